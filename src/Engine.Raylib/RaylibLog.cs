@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Gildmere.Engine.Raylib;
+
+/// <summary>Routes raylib's own log into the engine log, so its warnings are not lost on stdout.</summary>
+internal static unsafe class RaylibLog
+{
+    public static void Install() => Raylib_cs.Raylib.SetTraceLogCallback(&OnLog);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* text, sbyte* args)
+    {
+        var message = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        var context = EngineContext.CurrentOrNull;
+        if (context == null)
+        {
+            return;
+        }
+        // raylib reports a font atlas too small for its glyphs only as a warning; it is a broken screen for us.
+        var failed = message.Contains("failed to package character", StringComparison.OrdinalIgnoreCase);
+        var engineLevel = failed ? LogLevel.Error : (TraceLogLevel)level switch
+        {
+            TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
+            TraceLogLevel.Warning => LogLevel.Warning,
+            _ => LogLevel.Info,
+        };
+        context.Log.Write(engineLevel, message, string.Empty);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Gildmere.Engine;
+
+/// <summary>
+/// The engine log of one context: a filter, the message event and the player log file.
+/// Safe to call from any thread; the event runs on the logging thread.
+/// </summary>
+public sealed class LogService : IDisposable
+{
+    public const string LogFileName = "Player.log";
+    public const string PreviousLogFileName = "Player-prev.log";
+
+    private readonly object _fileLock = new();
+    private StreamWriter? _file;
+
+    public LogLevel FilterLevel { get; set; } = LogLevel.Info;
+
+    public event LogMessageHandler? MessageLogged;
+
+    /// <summary>Path of this run's log file, or null when the log has no file.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Opens Player.log in <paramref name="folder"/>, keeping the previous run's as Player-prev.log.</summary>
+    public void OpenFile(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, LogFileName);
+        var previous = Path.Combine(folder, PreviousLogFileName);
+        if (File.Exists(path))
+        {
+            File.Move(path, previous, overwrite: true);
+        }
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        lock (_fileLock)
+        {
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = path;
+        }
+    }
+
+    public void Write(LogLevel level, string text, string? stackTrace = null)
+    {
+        if (level < FilterLevel)
+        {
+            return;
+        }
+        stackTrace ??= level >= LogLevel.Warning ? CallerStack() : string.Empty;
+        lock (_fileLock)
+        {
+            if (_file != null)
+            {
+                _file.Write(string.Create(CultureInfo.InvariantCulture, $"[{DateTime.Now:HH:mm:ss.fff}] {LevelName(level)}: "));
+                _file.WriteLine(text);
+                if (level >= LogLevel.Error && stackTrace.Length > 0)
+                {
+                    _file.WriteLine(stackTrace);
+                }
+            }
+        }
+        MessageLogged?.Invoke(text, stackTrace, level);
+    }
+
+    public void WriteException(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty);
+    }
+
+    public void Dispose()
+    {
+        lock (_fileLock)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => "Exception",
+    };
+
+    // Skips the log's own frames so the trace starts at the caller.
+    private static string CallerStack()
+    {
+        var trace = new StackTrace(3, false).ToString();
+        return trace.TrimEnd();
+    }
+}

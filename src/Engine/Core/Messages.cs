@@ -1,0 +1,9 @@
+namespace Gildmere.Engine;
+
+/// <summary>Message delivery of the current context.</summary>
+public static class Messages
+{
+    /// <summary>Calls <paramref name="methodName"/> with <paramref name="message"/> on every component of the named object, on the main thread.</summary>
+    public static void Send(string objectName, string methodName, string? message) =>
+        EngineContext.Current.Messages.Send(objectName, methodName, message);
+}

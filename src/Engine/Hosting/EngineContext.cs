@@ -1,0 +1,249 @@
+using System.Reflection;
+
+namespace Gildmere.Engine;
+
+/// <summary>
+/// All engine state of one run: a host creates it, starts it on its main thread and steps its frames.
+/// The static facades (<see cref="Log"/>, <see cref="Application"/>, <see cref="Time"/>, ...) read the current one.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    private static EngineContext? s_current;
+    private SynchronizationContext? _previousContext;
+    private bool _started;
+
+    public EngineContext(EngineOptions options, IFrameClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(clock);
+        if (s_current != null && !s_current.IsDisposed)
+        {
+            throw new InvalidOperationException("Another engine context is still running; dispose it first.");
+        }
+        Options = options;
+        Log = new LogService();
+        App = new ApplicationState(options);
+        Directory.CreateDirectory(App.PersistentDataPath);
+        if (options.WriteLogFile)
+        {
+            Log.OpenFile(App.PersistentDataPath);
+        }
+        Time = new TimeState(clock);
+        World = new World(Log, Time);
+        Waiters = new FrameWaiters();
+        Prefs = new PreferencesStore(App.PersistentDataPath, Log);
+        Messages = new MessageDelivery(World, Log);
+        Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
+        Loop = new FrameLoopRunner(BuildDefaultLoop(), Log);
+        s_current = this;
+    }
+
+    /// <summary>The running context; raises when no host has created one.</summary>
+    public static EngineContext Current => s_current is { IsDisposed: false } context
+        ? context
+        : throw new InvalidOperationException("No engine is running: create a host (HeadlessHost or the desktop host) first.");
+
+    internal static EngineContext? CurrentOrNull => s_current is { IsDisposed: false } context ? context : null;
+
+    public EngineOptions Options { get; }
+
+    public LogService Log { get; }
+
+    public ApplicationState App { get; }
+
+    public TimeState Time { get; }
+
+    public World World { get; }
+
+    public PreferencesStore Prefs { get; }
+
+    public MessageDelivery Messages { get; }
+
+    public MainThreadContext Sync { get; }
+
+    public FrameLoopRunner Loop { get; }
+
+    internal FrameWaiters Waiters { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>Called at the input step of every frame; the windowed host reads its devices here.</summary>
+    public Action? InputPoll { get; set; }
+
+    /// <summary>Installs the main thread's synchronisation context, runs the start-up hooks, then builds the first scene.</summary>
+    public void Start()
+    {
+        if (_started)
+        {
+            throw new InvalidOperationException("The engine context was already started.");
+        }
+        if (!Sync.IsMainThread)
+        {
+            throw new InvalidOperationException("Start the engine on the thread that created it.");
+        }
+        _started = true;
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Sync);
+        TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
+        foreach (var hook in FindStartupHooks(Options.StartupAssemblies))
+        {
+            try
+            {
+                hook.Invoke(null, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.WriteException(e.InnerException ?? e);
+            }
+        }
+        Options.BuildFirstScene?.Invoke();
+    }
+
+    /// <summary>Runs one frame of the installed loop description.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (!_started)
+        {
+            throw new InvalidOperationException("Start the engine context before running frames.");
+        }
+        Loop.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        if (Prefs.IsDirty)
+        {
+            try
+            {
+                Prefs.Save();
+            }
+            catch (IOException e)
+            {
+                Log.WriteException(e);
+            }
+        }
+        IsDisposed = true;
+        TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
+        if (_started && SynchronizationContext.Current == Sync)
+        {
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        }
+        Log.Dispose();
+        if (s_current == this)
+        {
+            s_current = null;
+        }
+    }
+
+    private void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e)
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        Log.WriteException(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerException! : e.Exception);
+        e.SetObserved();
+    }
+
+    private LoopStep BuildDefaultLoop() => new(
+        typeof(FrameLoop.Root),
+        null,
+        new LoopStep(typeof(Phases.Initialization), null,
+            new LoopStep(typeof(Phases.Initialization.TimeUpdate), Time.BeginFrame)),
+        new LoopStep(typeof(Phases.EarlyUpdate), null,
+            new LoopStep(typeof(Phases.EarlyUpdate.InputUpdate), () => InputPoll?.Invoke()),
+            new LoopStep(typeof(Phases.EarlyUpdate.MessageDelivery), Messages.Deliver)),
+        new LoopStep(typeof(Phases.FixedUpdate), null,
+            new LoopStep(typeof(Phases.FixedUpdate.ComponentFixedUpdate), World.RunFixedUpdate)),
+        new LoopStep(typeof(Phases.PreUpdate), null),
+        new LoopStep(typeof(Phases.Update), null,
+            new LoopStep(typeof(Phases.Update.ComponentUpdate), World.RunUpdate),
+            new LoopStep(typeof(Phases.Update.TaskContinuations), PumpTasks)),
+        new LoopStep(typeof(Phases.PreLateUpdate), null,
+            new LoopStep(typeof(Phases.PreLateUpdate.ComponentLateUpdate), World.RunLateUpdate)),
+        new LoopStep(typeof(Phases.PostLateUpdate), null,
+            new LoopStep(typeof(Phases.PostLateUpdate.Render), () => Renderer?.Render(World)),
+            new LoopStep(typeof(Phases.PostLateUpdate.DestroyPending), World.RunPendingDestroys)));
+
+    private void PumpTasks()
+    {
+        Waiters.Release();
+        Sync.Pump();
+    }
+
+    private static IEnumerable<MethodInfo> FindStartupHooks(IReadOnlyList<Assembly>? assemblies)
+    {
+        var engine = typeof(EngineContext).Assembly;
+        var candidates = assemblies ?? DiscoverAssemblies(engine);
+        return candidates
+            .Distinct()
+            .OrderBy(a => a.GetName().Name, StringComparer.Ordinal)
+            .SelectMany(SafeTypes)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(m => m.IsDefined(typeof(RunBeforeFirstSceneAttribute), false) && m.GetParameters().Length == 0 && !m.ContainsGenericParameters)
+            .ToArray();
+    }
+
+    // The loaded assemblies and everything they reference that builds on the engine.
+    private static List<Assembly> DiscoverAssemblies(Assembly engine)
+    {
+        var engineName = engine.GetName().Name;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var result = new List<Assembly>();
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic));
+        while (pending.Count > 0)
+        {
+            var assembly = pending.Dequeue();
+            var name = assembly.GetName().Name ?? string.Empty;
+            if (!seen.Add(name))
+            {
+                continue;
+            }
+            var references = assembly.GetReferencedAssemblies();
+            if (assembly == engine || references.Any(r => r.Name == engineName))
+            {
+                result.Add(assembly);
+            }
+            foreach (var reference in references)
+            {
+                if (seen.Contains(reference.Name ?? string.Empty) || IsFrameworkName(reference.Name))
+                {
+                    continue;
+                }
+                try
+                {
+                    pending.Enqueue(Assembly.Load(reference));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // A reference that is not shipped cannot hold hooks.
+                }
+            }
+        }
+        return result;
+    }
+
+    private static bool IsFrameworkName(string? name) =>
+        name == null || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name == "netstandard" || name == "mscorlib";
+
+    private static IEnumerable<Type> SafeTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t != null)!;
+        }
+    }
+}

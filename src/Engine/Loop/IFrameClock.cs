@@ -1,0 +1,7 @@
+namespace Gildmere.Engine;
+
+/// <summary>The source of frame time, in seconds since an arbitrary start.</summary>
+public interface IFrameClock
+{
+    double Now { get; }
+}

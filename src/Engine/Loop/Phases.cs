@@ -1,0 +1,46 @@
+namespace Gildmere.Engine;
+
+/// <summary>Marker types of the frame loop's top-level phases and of the engine's own steps in them.</summary>
+public static class Phases
+{
+    public sealed class Initialization
+    {
+        public sealed class TimeUpdate;
+    }
+
+    public sealed class EarlyUpdate
+    {
+        public sealed class InputUpdate;
+
+        public sealed class MessageDelivery;
+    }
+
+    public sealed class FixedUpdate
+    {
+        public sealed class ComponentFixedUpdate;
+    }
+
+    public sealed class PreUpdate
+    {
+        public sealed class StartPending;
+    }
+
+    public sealed class Update
+    {
+        public sealed class ComponentUpdate;
+
+        public sealed class TaskContinuations;
+    }
+
+    public sealed class PreLateUpdate
+    {
+        public sealed class ComponentLateUpdate;
+    }
+
+    public sealed class PostLateUpdate
+    {
+        public sealed class Render;
+
+        public sealed class DestroyPending;
+    }
+}

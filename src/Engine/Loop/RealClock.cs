@@ -1,0 +1,11 @@
+using System.Diagnostics;
+
+namespace Gildmere.Engine;
+
+/// <summary>Wall-clock time for a windowed host.</summary>
+public sealed class RealClock : IFrameClock
+{
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+
+    public double Now => _watch.Elapsed.TotalSeconds;
+}

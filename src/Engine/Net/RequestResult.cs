@@ -1,0 +1,11 @@
+namespace Gildmere.Engine;
+
+/// <summary>How a web request ended.</summary>
+public enum RequestResult
+{
+    InProgress,
+    Success,
+    ConnectionError,
+    ProtocolError,
+    DataProcessingError,
+}

@@ -1,0 +1,48 @@
+namespace Gildmere.Engine;
+
+/// <summary>
+/// Base of scene objects and components. A destroyed one compares equal to null, so that
+/// <c>if (obj == null)</c> and <c>if (obj)</c> treat it as missing.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int s_nextInstanceId;
+
+    protected EngineObject()
+    {
+        InstanceId = Interlocked.Increment(ref s_nextInstanceId);
+    }
+
+    public int InstanceId { get; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Destroys the object at the end of the frame once <paramref name="delaySeconds"/> have passed.</summary>
+    public static void Destroy(EngineObject? target, float delaySeconds = 0)
+    {
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+        EngineContext.Current.World.ScheduleDestroy(target, delaySeconds);
+    }
+
+    public static bool operator ==(EngineObject? left, EngineObject? right)
+    {
+        var leftMissing = left is null || left.IsDestroyed;
+        var rightMissing = right is null || right.IsDestroyed;
+        if (leftMissing || rightMissing)
+        {
+            return leftMissing && rightMissing;
+        }
+        return ReferenceEquals(left, right);
+    }
+
+    public static bool operator !=(EngineObject? left, EngineObject? right) => !(left == right);
+
+    public static implicit operator bool(EngineObject? value) => value is not null && !value.IsDestroyed;
+
+    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+
+    public override int GetHashCode() => InstanceId;
+}

@@ -1,0 +1,235 @@
+using System.Reflection;
+
+namespace Gildmere.Engine;
+
+/// <summary>A named object of the scene with a transform, an active flag and components.</summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    public SceneObject(string name = "Object", params Type[] components)
+        : this(EngineContext.Current.World, name, active: true)
+    {
+        foreach (var type in components)
+        {
+            AddComponent(type);
+        }
+    }
+
+    private SceneObject(World world, string name, bool active)
+    {
+        World = world;
+        Name = name ?? string.Empty;
+        _activeSelf = active;
+        Transform = new Transform(this);
+        world.Register(this);
+    }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy);
+
+    public bool SurvivesSceneLoads { get; private set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal World World { get; }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        OnHierarchyChanged(wasActive);
+    }
+
+    /// <summary>Keeps this object (it must be at the top of the hierarchy) when another scene loads.</summary>
+    public void SurviveSceneLoads()
+    {
+        if (Transform.Parent != null)
+        {
+            throw new InvalidOperationException($"Only objects at the top of the hierarchy can survive scene loads; '{Name}' has a parent.");
+        }
+        SurvivesSceneLoads = true;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        }
+        return Attach((Component)Activator.CreateInstance(type)!);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class =>
+        _components.Where(c => !c.IsDestroyed).OfType<T>();
+
+    /// <summary>The first component of type T on this object or beneath it, depth first; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            yield break;
+        }
+        foreach (var own in GetComponents<T>())
+        {
+            yield return own;
+        }
+        foreach (var child in Transform.Children.ToArray())
+        {
+            foreach (var found in child.SceneObject.GetComponentsInChildren<T>(includeInactive))
+            {
+                yield return found;
+            }
+        }
+    }
+
+    /// <summary>The first object with this name that is active in the hierarchy, or null.</summary>
+    public static SceneObject? Find(string name) => EngineContext.Current.World.Find(name);
+
+    /// <summary>The first component of type T on an object that is active in the hierarchy, in creation order.</summary>
+    public static T? FindFirst<T>() where T : class => EngineContext.Current.World.FindFirst<T>();
+
+    /// <summary>Copies <paramref name="template"/> with its children and components; references inside the copied tree point at the copies.</summary>
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template)
+        {
+            throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
+        }
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(template, map);
+        foreach (var (source, target) in map)
+        {
+            if (source is Component from)
+            {
+                CopyFields(from, (Component)target, map);
+            }
+        }
+        if (parent != null)
+        {
+            copy.Transform.SetParent(parent, keepWorldPlace: false);
+        }
+        copy.SetActive(template.ActiveSelf);
+        return copy;
+    }
+
+    // Copies are made inactive at the top so that no callback runs before their fields are filled.
+    private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map, SceneObject? parent = null)
+    {
+        var copy = new SceneObject(source.World, source.Name, active: parent != null && source._activeSelf);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        if (parent != null)
+        {
+            copy.Transform.SetParent(parent.Transform, keepWorldPlace: false);
+        }
+        foreach (var component in source._components.Where(c => !c.IsDestroyed))
+        {
+            var clone = (Component)Activator.CreateInstance(component.GetType())!;
+            clone.EnabledField = component.Enabled;
+            clone.SceneObject = copy;
+            copy._components.Add(clone);
+            map[component] = clone;
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            CloneTree(child.SceneObject, map, copy);
+        }
+        return copy;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        for (var type = from.GetType(); type != null && type != typeof(Component); type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsInitOnly && field.FieldType.IsValueType)
+                {
+                    continue;
+                }
+                var value = field.GetValue(from);
+                if (value != null && map.TryGetValue(value, out var mapped))
+                {
+                    value = mapped;
+                }
+                field.SetValue(to, value);
+            }
+        }
+    }
+
+    private Component Attach(Component component)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add {component.GetType().Name} to the destroyed object '{Name}'.");
+        }
+        component.SceneObject = this;
+        _components.Add(component);
+        World.Refresh(component);
+        return component;
+    }
+
+    internal void OnHierarchyChanged(bool wasActive)
+    {
+        if (ActiveInHierarchy != wasActive)
+        {
+            World.RefreshTree(this);
+        }
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public override string ToString() => Name;
+}

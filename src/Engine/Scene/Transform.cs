@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Gildmere.Engine;
+
+/// <summary>Position, rotation and scale of a scene object relative to its parent; the hierarchy lives here.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+    }
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Maps this object's local space to world space (row vectors: <c>v * M</c>).</summary>
+    public Matrix4x4 LocalToWorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        set => _localPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Normalize(_localRotation * Parent.Rotation);
+        set => LocalRotation = Parent == null ? value : value * Quaternion.Inverse(Parent.Rotation);
+    }
+
+    /// <summary>The object's forward axis in world space (+Z turned by its rotation).</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform? Find(string name) => _children.FirstOrDefault(c => c.SceneObject.Name == name);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.Parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Moves this object under <paramref name="parent"/> (or to the top), by default keeping its place in the world.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPlace = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        if (parent != null && parent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"Cannot put '{SceneObject.Name}' under its own descendant '{parent.SceneObject.Name}'.");
+        }
+        var wasActive = SceneObject.ActiveInHierarchy;
+        var position = Position;
+        var rotation = Rotation;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPlace)
+        {
+            Position = position;
+            Rotation = rotation;
+        }
+        SceneObject.OnHierarchyChanged(wasActive);
+    }
+
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var forward = target - Position;
+        if (forward.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Cross(up, forward);
+        if (right.LengthSquared() < 1e-12f)
+        {
+            right = Vector3.Cross(Vector3.UnitX, forward);
+        }
+        right = Vector3.Normalize(right);
+        var trueUp = Vector3.Cross(forward, right);
+        var basis = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            trueUp.X, trueUp.Y, trueUp.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            0, 0, 0, 1);
+        Rotation = Quaternion.CreateFromRotationMatrix(basis);
+    }
+
+    internal void DetachForDestroy()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Gildmere.Engine;
+
+/// <summary>Random numbers of the current context.</summary>
+public static class Randomness
+{
+    /// <summary>A random integer at least <paramref name="minInclusive"/> and below <paramref name="maxExclusive"/>.</summary>
+    public static int Range(int minInclusive, int maxExclusive) => EngineContext.Current.App.RandomRange(minInclusive, maxExclusive);
+}
