@@ -69,6 +69,9 @@ public sealed class EngineContext : IDisposable
 
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>The host's sound output, opened on request (<see cref="Audio.OpenDevice"/>); none on a headless host.</summary>
+    public IAudioDevice? AudioDevice { get; set; }
+
     /// <summary>Called at the input step of every frame; the windowed host reads its devices here.</summary>
     public Action? InputPoll { get; set; }
 

@@ -1,0 +1,55 @@
+using Gildmere.Engine;
+
+namespace Gildmere.Engine.Tests;
+
+public sealed class AudioTests
+{
+    [Fact]
+    public void Without_a_device_opening_logs_a_warning_and_answers_false()
+    {
+        using var host = new HeadlessHost();
+        var lines = new List<(string Text, LogLevel Level)>();
+        Log.MessageLogged += (text, _, level) => lines.Add((text, level));
+
+        Assert.False(Audio.OpenDevice());
+
+        Assert.False(Audio.IsDeviceOpen);
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("no audio device", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_device_that_fails_to_open_is_logged_and_one_that_opens_is_opened_once()
+    {
+        using var host = new HeadlessHost();
+        var lines = new List<LogLevel>();
+        Log.MessageLogged += (_, _, level) => lines.Add(level);
+        var broken = new FakeDevice(works: false);
+        host.Context.AudioDevice = broken;
+
+        Assert.False(Audio.OpenDevice());
+        Assert.Equal([LogLevel.Warning], lines);
+
+        var working = new FakeDevice(works: true);
+        host.Context.AudioDevice = working;
+        Assert.True(Audio.OpenDevice());
+        Assert.True(Audio.OpenDevice());
+        Assert.Equal(1, working.Opens);
+        Assert.True(Audio.IsDeviceOpen);
+    }
+
+    private sealed class FakeDevice(bool works) : IAudioDevice
+    {
+        public int Opens { get; private set; }
+
+        public bool IsOpen { get; private set; }
+
+        public bool Open()
+        {
+            Opens++;
+            IsOpen = works;
+            return works;
+        }
+
+        public void Close() => IsOpen = false;
+    }
+}
