@@ -8,7 +8,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Callbacks_run_in_order_from_creation_to_destruction()
     {
-        using var host = NewHost(fixedSteps: true);
+        using var host = TestHost.Start(fixedSteps: true);
         var obj = new SceneObject("a", typeof(Probe));
         Assert.Equal(["a.create", "a.enable"], Journal.Take());
 
@@ -29,7 +29,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Component_on_an_inactive_object_is_created_at_its_first_activation_only()
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var obj = new SceneObject("a");
         obj.SetActive(false);
         obj.AddComponent<Probe>();
@@ -54,7 +54,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Disabled_component_gets_enable_and_disable_again_but_no_second_create_or_start()
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var probe = new SceneObject("a").AddComponent<Probe>();
         host.Step();
         Journal.Take();
@@ -73,7 +73,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Component_disabled_before_its_first_frame_starts_when_enabled()
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var probe = new SceneObject("a").AddComponent<Probe>();
         probe.Enabled = false;
         host.Step();
@@ -87,7 +87,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Children_of_an_inactive_parent_wait_for_the_parent()
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var parent = new SceneObject("parent");
         parent.SetActive(false);
         var child = new SceneObject("child");
@@ -114,7 +114,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var victim = new SceneObject("victim", typeof(Probe));
         var child = new SceneObject("child", typeof(Probe));
         child.Transform.SetParent(victim.Transform);
@@ -150,7 +150,7 @@ public sealed class LifecycleTests
     [InlineData(true, 0.1, 0.04, 3)]
     public void Delayed_destroy_happens_in_the_first_frame_end_after_the_delay(bool componentOnly, double delay, double frameSeconds, int expectedFrame)
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var obj = new SceneObject("a", typeof(Probe));
         var probe = obj.GetComponent<Probe>()!;
         host.Step(1, frameSeconds);
@@ -176,7 +176,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Instantiate_copies_the_tree_and_points_references_inside_it_at_the_copies()
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var outside = new SceneObject("outside");
         var template = new SceneObject("tpl");
         template.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
@@ -223,7 +223,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Instantiate_of_an_inactive_template_gives_an_inactive_copy_under_the_given_parent()
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var template = new SceneObject("tpl");
         template.AddComponent<Linker>();
         template.SetActive(false);
@@ -243,7 +243,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Objects_marked_to_survive_are_kept_when_another_scene_loads()
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var keep = new SceneObject("keep", typeof(Probe));
         var keptChild = new SceneObject("kept-child");
         keptChild.Transform.SetParent(keep.Transform);
@@ -268,7 +268,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Find_and_FindFirst_skip_inactive_objects()
     {
-        using var host = NewHost();
+        using var host = TestHost.Start();
         var hidden = new SceneObject("x", typeof(Probe));
         hidden.SetActive(false);
         var inactiveParent = new SceneObject("parent");
@@ -293,7 +293,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Edit_mode_runs_only_components_marked_for_it()
     {
-        using var host = NewHost(fixedSteps: true);
+        using var host = TestHost.Start(fixedSteps: true);
         host.Context.World.EditMode = true;
         var obj = new SceneObject("a");
         obj.AddComponent<Probe>();
@@ -306,18 +306,6 @@ public sealed class LifecycleTests
             ["a.create", "a.enable", "a.start", "a.fixed", "a.update", "a.late",
              "a.fixed", "a.update", "a.late", "a.disable", "a.destroy"],
             Journal.Take());
-    }
-
-    // Fixed steps only where a test asks for them, so the others read frame by frame.
-    private static HeadlessHost NewHost(bool fixedSteps = false)
-    {
-        var host = new HeadlessHost();
-        if (!fixedSteps)
-        {
-            host.Context.Time.FixedDeltaTime = 1e6f;
-        }
-        Journal.Take();
-        return host;
     }
 
     /// <summary>Destroys its target from its update once armed, then checks the target is still there.</summary>
