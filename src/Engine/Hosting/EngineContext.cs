@@ -30,7 +30,7 @@ public sealed class EngineContext : IDisposable
         }
         Time = new TimeState(clock);
         World = new World(Log, Time);
-        Waiters = new FrameWaiters();
+        Waiters = new FrameWaiters(Time);
         Prefs = new PreferencesStore(App.PersistentDataPath, Log);
         Messages = new MessageDelivery(World, Log);
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
