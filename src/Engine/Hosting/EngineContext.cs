@@ -124,8 +124,9 @@ public sealed class EngineContext : IDisposable
             {
                 Prefs.Save();
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // Reported, and the context still ends: a failed last save must not keep it alive.
                 Log.WriteException(e);
             }
         }
