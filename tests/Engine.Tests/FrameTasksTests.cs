@@ -78,7 +78,7 @@ public sealed class FrameTasksTests
 
         Assert.True(wait.IsCompletedSuccessfully);
         Assert.True(host.Run(() => wait));
-        
+
         using var live = new CancellationTokenSource();
         Assert.False(host.Run(() => FrameTasks.NextFrame(live.Token)));
     }
