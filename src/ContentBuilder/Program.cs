@@ -19,13 +19,26 @@ try
         string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
         switch (args[i])
         {
-            case "--code": code = Value(); break;
-            case "--out": output = Value(); break;
-            case "--app-version": appVersion = Value(); break;
-            case "--settings-out": settingsOut = Value(); break;
-            case "--key-file": keyFile = Value(); break;
-            case "--help" or "-h": Console.WriteLine(usage); return 0;
-            default: throw new ArgumentException($"Unknown option '{args[i]}'.");
+            case "--code":
+                code = Value();
+                break;
+            case "--out":
+                output = Value();
+                break;
+            case "--app-version":
+                appVersion = Value();
+                break;
+            case "--settings-out":
+                settingsOut = Value();
+                break;
+            case "--key-file":
+                keyFile = Value();
+                break;
+            case "--help" or "-h":
+                Console.WriteLine(usage);
+                return 0;
+            default:
+                throw new ArgumentException($"Unknown option '{args[i]}'.");
         }
     }
     if (code == null || output == null)

@@ -35,9 +35,15 @@ public static class SigningKeyStore
         {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         }
-        using (var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options))
+        try
         {
+            using var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options);
             writer.WriteLine(text);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another build made the key first: use that one.
+            return LoadOrCreate(path, create: false);
         }
         Console.WriteLine($"Made a development content signing key at {path}.");
         return Import(text, path);

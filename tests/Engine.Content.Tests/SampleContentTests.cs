@@ -1,5 +1,5 @@
-using Gildmere.Engine.Code;
 using Gildmere.DevServer;
+using Gildmere.Engine.Code;
 
 namespace Gildmere.Engine.Content.Tests;
 
