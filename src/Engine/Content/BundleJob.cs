@@ -250,11 +250,17 @@ internal sealed class BundleJob
                     Credit(position + filled);
                     if (filled == buffer.Length)
                     {
-                        await WriteAsync(file, buffer, filled, token).ConfigureAwait(false);
+                        await WriteAsync(file, buffer, filled).ConfigureAwait(false);
                         position += filled;
                         filled = 0;
                     }
                 }
+            }
+            if (filled > 0)
+            {
+                await WriteAsync(file, buffer, filled).ConfigureAwait(false);
+                position += filled;
+                filled = 0;
             }
         }
         catch (Exception e) when (e is IOException or HttpRequestException || (e is OperationCanceledException && !token.IsCancellationRequested))
@@ -271,12 +277,8 @@ internal sealed class BundleJob
         }
         finally
         {
+            // Nothing may touch the buffer after this: another download rents it next.
             ArrayPool<byte>.Shared.Return(buffer);
-        }
-        if (filled > 0)
-        {
-            await WriteAsync(file, buffer, filled, token).ConfigureAwait(false);
-            position += filled;
         }
         if (position < length)
         {
@@ -290,16 +292,17 @@ internal sealed class BundleJob
     {
         if (filled > 0)
         {
-            await WriteAsync(file, buffer, filled, CancellationToken.None).ConfigureAwait(false);
+            await WriteAsync(file, buffer, filled).ConfigureAwait(false);
         }
         return position + filled;
     }
 
-    private async Task WriteAsync(FileStream file, byte[] buffer, int count, CancellationToken token)
+    // Never cancelled half-way: a write either lands whole or fails, so the partial file stays in step with the hash.
+    private async Task WriteAsync(FileStream file, byte[] buffer, int count)
     {
         try
         {
-            await file.WriteAsync(buffer.AsMemory(0, count), token).ConfigureAwait(false);
+            await file.WriteAsync(buffer.AsMemory(0, count), CancellationToken.None).ConfigureAwait(false);
         }
         catch (IOException e)
         {
