@@ -65,5 +65,6 @@ public sealed class DevServerApp : IAsyncDisposable
         }
         app.MapGet("/health", () => Results.Text("ok"));
         LogUploadEndpoint.Map(app, settings);
+        ContentEndpoints.Map(app, settings);
     }
 }
