@@ -25,6 +25,9 @@ public sealed class DevServerSettings
     /// <summary>Delay before every answer, in milliseconds.</summary>
     public int DelayMs { get; set; }
 
+    /// <summary>What the web configuration endpoint answers.</summary>
+    public WebConfigSettings WebConfig { get; set; } = new();
+
     public const string Usage = """
         Usage: dotnet run --project src/DevServer -- [options]
 
