@@ -1,3 +1,4 @@
+using Gildmere.DevServer;
 using Gildmere.Engine;
 using Gildmere.Engine.Raylib;
 using Raylib_cs;
@@ -22,10 +23,43 @@ public static class DesktopApp
             ScreenHeight = options.Height,
             StartupAssemblies = [typeof(EngineContext).Assembly, typeof(DesktopApp).Assembly],
         };
-        if (options.Headless)
+        DevServerApp? server = null;
+        if (options.EmbeddedServer)
         {
-            return RunHeadless(engine, options.Frames);
+            try
+            {
+                server = DevServerApp.Start(EmbeddedServerSettings(options));
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine("error: embedded dev server: " + e.Message + " Set another port in devserver.json beside the host, or run with --server none.");
+                return 1;
+            }
         }
+        try
+        {
+            return options.Headless ? RunHeadless(engine, options.Frames) : RunWindow(engine, options);
+        }
+        finally
+        {
+            server?.Dispose();
+        }
+    }
+
+    /// <summary>The dev server's own settings file beside the host; its state goes into the host's data folder.</summary>
+    internal static DevServerSettings EmbeddedServerSettings(DesktopOptions options)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "devserver.json");
+        var settings = File.Exists(file) ? DevServerSettings.Load(file) : new DevServerSettings();
+        if (string.IsNullOrEmpty(settings.DataDir))
+        {
+            settings.DataDir = Path.Combine(options.DataDir, "devserver");
+        }
+        return settings;
+    }
+
+    private static int RunWindow(EngineOptions engine, DesktopOptions options)
+    {
         var host = new RaylibHost(engine, new WindowOptions
         {
             Width = options.Width,

@@ -139,6 +139,20 @@ public sealed class WebConfigEndpointTests : IAsyncLifetime
         Assert.Contains("already in use", error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task The_blocking_start_serves_at_once_and_its_dispose_frees_the_port()
+    {
+        int port;
+        using (var server = DevServerApp.Start(new DevServerSettings { Port = 0, DataDir = _dataDir }))
+        {
+            port = server.Port;
+            Assert.Equal("ok", await s_client.GetStringAsync(new Uri(server.BaseAddress, "/health")));
+            Assert.Throws<IOException>(() => DevServerApp.Start(new DevServerSettings { Port = port, DataDir = _dataDir }));
+        }
+        using var again = DevServerApp.Start(new DevServerSettings { Port = port, DataDir = _dataDir });
+        Assert.Equal(port, again.Port);
+    }
+
     private async Task<DevServerApp> Start(DevServerSettings settings)
     {
         settings.Port = 0;
