@@ -53,6 +53,27 @@ public sealed class WebServerConfigTests
     }
 
     [Fact]
+    public async Task An_override_read_before_a_retry_redirects_it()
+    {
+        await using var server = await StartServer(web => web.ServerUrl = "game.test:9100");
+        using var bed = new ConfigBed();
+        bed.PointAt(ClosedPort());
+        WebServerConfig.onFailed = async () =>
+        {
+            bed.PointAt(server.Port);
+            await HackerConfig.TryGetHackerConfigure();
+            return true;
+        };
+
+        bed.Fetch();
+
+        var failure = Assert.Single(bed.Lines, l => l.StartsWith("请求异常：", StringComparison.Ordinal));
+        Assert.Contains("Cannot connect to destination host", failure, StringComparison.Ordinal);
+        Assert.Equal("game.test", WebServerConfig.ServerIp);
+        Assert.Equal(9100, WebServerConfig.ServerPort);
+    }
+
+    [Fact]
     public async Task The_players_no_requests_quit_and_get_still_completes()
     {
         await using var server = await StartServer(failFirst: 1);
@@ -245,6 +266,13 @@ public sealed class WebServerConfigTests
         Assert.StartsWith("请求异常：", lines[0], StringComparison.Ordinal);
         Assert.Equal(DefaultPath, WebServerConfig.Path);
         Assert.False(Application.IsQuitRequested);
+    }
+
+    private static int ClosedPort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private static void AssertDefaults()
