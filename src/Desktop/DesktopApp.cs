@@ -1,8 +1,6 @@
 using Gildmere.DevServer;
 using Gildmere.Engine;
 using Gildmere.Engine.Raylib;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Gildmere.Desktop;
 
@@ -22,6 +20,7 @@ public static class DesktopApp
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             StartupAssemblies = [typeof(EngineContext).Assembly, typeof(DesktopApp).Assembly],
+            BuildFirstScene = () => SampleScene.Build(),
         };
         DevServerApp? server = null;
         if (options.EmbeddedServer)
@@ -66,10 +65,7 @@ public static class DesktopApp
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-        })
-        {
-            DrawOverlay = DrawEmptyScene,
-        };
+        });
         return host.Run();
     }
 
@@ -82,14 +78,5 @@ public static class DesktopApp
             context.RunFrame();
         }
         return context.App.ExitCode;
-    }
-
-    // Until the start scene exists the window shows the product name on the background.
-    private static void DrawEmptyScene()
-    {
-        const int size = 48;
-        var text = "Gildmere";
-        var width = RL.MeasureText(text, size);
-        RL.DrawText(text, (RL.GetScreenWidth() - width) / 2, (RL.GetScreenHeight() - size) / 2, size, new Color(230, 200, 120, 255));
     }
 }
