@@ -277,13 +277,27 @@ public sealed class JsonTextWriter
     {
         switch (c)
         {
-            case '"': _text.Append("\\\""); break;
-            case '\\': _text.Append("\\\\"); break;
-            case '\b': _text.Append("\\b"); break;
-            case '\f': _text.Append("\\f"); break;
-            case '\n': _text.Append("\\n"); break;
-            case '\r': _text.Append("\\r"); break;
-            case '\t': _text.Append("\\t"); break;
+            case '"':
+                _text.Append("\\\"");
+                break;
+            case '\\':
+                _text.Append("\\\\");
+                break;
+            case '\b':
+                _text.Append("\\b");
+                break;
+            case '\f':
+                _text.Append("\\f");
+                break;
+            case '\n':
+                _text.Append("\\n");
+                break;
+            case '\r':
+                _text.Append("\\r");
+                break;
+            case '\t':
+                _text.Append("\\t");
+                break;
             default:
                 _text.Append("\\u")
                     .Append(HexDigits[(c >> 12) & 0xF])
