@@ -10,7 +10,7 @@ namespace Gildmere.Engine;
 public sealed class JsonMap : IReadOnlyDictionary<string, object?>
 {
     // Records hold few members; a linear search beats hashing until the map grows.
-    private const int IndexThreshold = 8;
+    private const int IndexThreshold = 16;
 
     private readonly List<KeyValuePair<string, object?>> _members;
     private Dictionary<string, int>? _index;

@@ -15,6 +15,10 @@ public static class JsonText
     /// <summary>Objects and arrays nested deeper than this are refused, so hostile text cannot exhaust the stack.</summary>
     public const int MaxDepth = 256;
 
+    // Boxed once, so that reading booleans allocates nothing.
+    private static readonly object s_true = true;
+    private static readonly object s_false = false;
+
     /// <summary>
     /// Reads the first JSON value of <paramref name="text"/>; whatever follows it is ignored. A number without a
     /// full stop that is not a valid 64-bit integer (it has an exponent, or is out of range) reads as 0.
@@ -69,9 +73,9 @@ public static class JsonText
                         return ok;
                     }
                 case 't':
-                    return TryReadWord("true", true, out value);
+                    return TryReadWord("true", s_true, out value);
                 case 'f':
-                    return TryReadWord("false", false, out value);
+                    return TryReadWord("false", s_false, out value);
                 case 'n':
                     return TryReadWord("null", null, out value);
                 case '-':
@@ -90,7 +94,7 @@ public static class JsonText
                 return false;
             }
             _pos++;
-            var map = new JsonMap();
+            var map = new JsonMap(8);
             SkipBlanks();
             if (_pos < _text.Length && _text[_pos] == '}')
             {

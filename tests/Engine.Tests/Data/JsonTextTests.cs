@@ -117,16 +117,16 @@ public class JsonTextTests
     public void Large_objects_still_find_their_keys()
     {
         var map = new JsonMap();
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < 60; i++)
         {
             map.Set("k" + i, (long)i);
         }
         map.Set("k3", "again");
-        Assert.Equal(40, map.Count);
+        Assert.Equal(60, map.Count);
         Assert.Equal("again", map["k3"]);
-        Assert.Equal(39L, map["k39"]);
+        Assert.Equal(59L, map["k59"]);
         Assert.Equal("k3", map.Keys.ElementAt(3));
-        Assert.False(map.TryGetValue("k40", out _));
+        Assert.False(map.TryGetValue("k60", out _));
     }
 
     [Theory]
