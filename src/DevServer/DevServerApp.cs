@@ -101,5 +101,6 @@ public sealed class DevServerApp : IAsyncDisposable, IDisposable
         }
         app.MapGet("/health", () => Results.Text("ok"));
         WebConfigEndpoint.Map(app, settings);
+        ContentEndpoints.Map(app, settings);
     }
 }

@@ -9,9 +9,6 @@ public static class WebConfigEndpoint
 {
     public const string Route = "/api/hotaddress/get/";
 
-    /// <summary>Path of the CDN content root below this server, as served by the CDN endpoint.</summary>
-    public const string CdnRoot = "/cdn";
-
     public static void Map(WebApplication app, DevServerSettings settings)
     {
         ArgumentNullException.ThrowIfNull(app);
@@ -34,7 +31,7 @@ public static class WebConfigEndpoint
                 return Results.Text(web.RawReply, "application/json");
             }
             var sourceUrl = string.IsNullOrEmpty(web.SourceUrl)
-                ? string.Create(CultureInfo.InvariantCulture, $"http://localhost:{context.Connection.LocalPort}{CdnRoot}/Android/{web.Version}/0")
+                ? string.Create(CultureInfo.InvariantCulture, $"http://localhost:{context.Connection.LocalPort}/Android/{web.Version}/0")
                 : web.SourceUrl;
             var reply = new Reply(web.Version, sourceUrl, web.ServerUrl, web.SdkVersion);
             return Results.Text(JsonSerializer.Serialize(reply), "application/json");

@@ -35,7 +35,7 @@ public sealed class WebConfigEndpointTests : IAsyncLifetime
         var root = json.RootElement;
         Assert.Equal(["version", "sourceUrl", "serverUrl", "sdkVersion"], root.EnumerateObject().Select(p => p.Name));
         Assert.Equal("1.0.0", root.GetProperty("version").GetString());
-        Assert.Equal($"http://localhost:{server.Port}/cdn/Android/1.0.0/0", root.GetProperty("sourceUrl").GetString());
+        Assert.Equal($"http://localhost:{server.Port}/Android/1.0.0/0", root.GetProperty("sourceUrl").GetString());
         Assert.Equal("localhost:8800", root.GetProperty("serverUrl").GetString());
         Assert.Equal("1.0.1", root.GetProperty("sdkVersion").GetString());
     }

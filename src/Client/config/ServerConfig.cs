@@ -27,7 +27,7 @@ public static class ServerConfig
     public const string IP_INTERNAL = "192.168.10.20";
 
     public const string CDN_URL_STEAM = "https://cdn.steam.gildmere.example.com";
-    public const string CDN_URL_JP = "http://localhost:7878/cdn";
+    public const string CDN_URL_JP = "http://localhost:7878";
 
     public const string SDK_VERSION = "1.0.1";
 }

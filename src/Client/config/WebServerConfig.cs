@@ -7,7 +7,7 @@ namespace App;
 /// Process-wide server state (content root, game server, SDK version) and the fetch of the remote web
 /// configuration that fills it. Every line it logs is an error entry so that it passes the launcher's filter.
 /// </summary>
-public class WebServerConfig
+public partial class WebServerConfig
 {
     private const string BuildTarget = "Android";
 
@@ -43,6 +43,7 @@ public class WebServerConfig
             Path = cdnUrl;
             Log.Error("作弊CDN地址：" + cdnUrl);
         }
+        SDKInit();
     }
 
     internal static string SdkVersion => _sdkVersion;
@@ -56,6 +57,8 @@ public class WebServerConfig
         _sdkVersion = ServerConfig.SDK_VERSION;
         onFailed = null;
         _data = null;
+        ZephInitData = null;
+        logData.Clear();
     }
 
     private static string DefaultPath() => ServerConfig.CDN_URL_JP + "/" + BuildTarget + "/" + Application.Version + "/0";

@@ -1,4 +1,5 @@
 using App;
+using Gildmere.Client.Sdk;
 using Gildmere.Engine;
 
 namespace Gildmere.Client.Tests.Config;
@@ -13,12 +14,14 @@ internal sealed class ConfigBed : IDisposable
     public ConfigBed(Platform platform = Platform.Android, string version = "1.0.0")
     {
         Directory.CreateDirectory(_streamingAssets);
+        ZephLoom.ResetForTests();
         Host = new HeadlessHost(new EngineOptions
         {
             Platform = platform,
             Version = version,
             StreamingAssetsPath = _streamingAssets,
             WriteLogFile = false,
+            StartupAssemblies = [typeof(ZephLoom).Assembly],
         });
         HackerConfig.ResetForTests();
         WebServerConfig.ResetForTests();
@@ -68,6 +71,7 @@ internal sealed class ConfigBed : IDisposable
         HackerConfig.ResetForTests();
         WebServerConfig.ResetForTests();
         Host.Dispose();
+        ZephLoom.ResetForTests();
         Directory.Delete(_streamingAssets, recursive: true);
     }
 }

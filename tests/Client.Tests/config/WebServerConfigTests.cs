@@ -7,7 +7,7 @@ namespace Gildmere.Client.Tests.Config;
 /// <summary>The web configuration fetched from the real dev server on loopback, reached through the override file.</summary>
 public sealed class WebServerConfigTests
 {
-    private const string DefaultPath = "http://localhost:7878/cdn/Android/1.0.0/0";
+    private const string DefaultPath = "http://localhost:7878/Android/1.0.0/0";
 
     [Fact]
     public async Task A_good_reply_is_applied()
@@ -24,10 +24,11 @@ public sealed class WebServerConfigTests
 
         bed.Fetch();
 
-        Assert.Equal($"http://localhost:{server.Port}/cdn/Android/1.0.0/0", WebServerConfig.Path);
+        Assert.Equal($"http://localhost:{server.Port}/Android/1.0.0/0", WebServerConfig.Path);
         Assert.Equal("game.test", WebServerConfig.ServerIp);
         Assert.Equal(9100, WebServerConfig.ServerPort);
         Assert.Equal("2.0.5", WebServerConfig.SdkVersion);
+        Assert.Equal("2.0.5", WebServerConfig.ZephInitData?.Appv);
         Assert.Equal(["资源版本0"], bed.Lines.Skip(1));
         Assert.All(bed.Entries, e => Assert.Equal(LogLevel.Error, e.Level));
         Assert.False(Application.IsQuitRequested);
@@ -90,6 +91,7 @@ public sealed class WebServerConfigTests
         Assert.StartsWith("请求异常：", lines[0], StringComparison.Ordinal);
         Assert.Equal("WebServer数据为空！", lines[1]);
         AssertDefaults();
+        Assert.Equal("1.0.1", WebServerConfig.ZephInitData?.Appv);
     }
 
     [Fact]
@@ -266,6 +268,9 @@ public sealed class WebServerConfigTests
         Assert.StartsWith("请求异常：", lines[0], StringComparison.Ordinal);
         Assert.Equal(DefaultPath, WebServerConfig.Path);
         Assert.False(Application.IsQuitRequested);
+        Assert.Null(WebServerConfig.ZephInitData);
+        Log.Error("after the failed fetch");
+        Assert.Empty(WebServerConfig.LogEventData);
     }
 
     private static int ClosedPort()
