@@ -31,7 +31,7 @@ public partial class WebServerConfig
         {
             Apply();
         }
-#pragma warning disable CA1031 // A bad reply keeps the defaults; the start-up goes on with them.
+#pragma warning disable CA1031 // A bad reply keeps what was applied before the fault; the start-up goes on.
         catch (Exception e)
 #pragma warning restore CA1031
         {
