@@ -34,6 +34,7 @@ public sealed class EngineContext : IDisposable
         Prefs = new PreferencesStore(App.PersistentDataPath, Log);
         Messages = new MessageDelivery(World, Log);
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
+        Java = new JavaVm(Environment.CurrentManagedThreadId);
         Loop = new FrameLoopRunner(BuildDefaultLoop(), Log);
         s_current = this;
     }
@@ -62,6 +63,9 @@ public sealed class EngineContext : IDisposable
     public MainThreadContext Sync { get; }
 
     public FrameLoopRunner Loop { get; }
+
+    /// <summary>The emulated Java VM that the Java bridge calls into.</summary>
+    public JavaVm Java { get; }
 
     internal FrameWaiters Waiters { get; }
 
