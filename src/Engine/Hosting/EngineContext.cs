@@ -44,7 +44,8 @@ public sealed class EngineContext : IDisposable
         ? context
         : throw new InvalidOperationException("No engine is running: create a host (HeadlessHost or the desktop host) first.");
 
-    internal static EngineContext? CurrentOrNull => s_current is { IsDisposed: false } context ? context : null;
+    /// <summary>The running context, or null when none is running.</summary>
+    public static EngineContext? CurrentOrNull => s_current is { IsDisposed: false } context ? context : null;
 
     public EngineOptions Options { get; }
 
