@@ -78,12 +78,24 @@ public sealed class PreferencesStore
         }
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         var temporary = FilePath + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, FilePath, overwrite: true);
         }
-        File.Move(temporary, FilePath, overwrite: true);
+        catch
+        {
+            // Not on disk yet: the next save, or the one when the host ends, must try again.
+            lock (_lock)
+            {
+                IsDirty = true;
+            }
+            throw;
+        }
     }
 
     private static Dictionary<string, string> Load(string path, LogService log)

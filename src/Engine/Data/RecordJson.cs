@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Gildmere.Engine;
 
@@ -15,6 +16,7 @@ public static class RecordJson
         IncludeFields = true,
         WriteIndented = false,
         PropertyNameCaseInsensitive = false,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
     };
 
     public static string ToJson(object? record)
@@ -28,9 +30,10 @@ public static class RecordJson
 
     public static T FromJson<T>(string json) where T : new()
     {
-        var record = new T();
+        // Boxed once, so that a struct record gets the fields rather than a throwaway copy.
+        object record = new T();
         Overwrite(json, record);
-        return record;
+        return (T)record;
     }
 
     /// <summary>Sets the fields of <paramref name="record"/> named in <paramref name="json"/>; the others keep their values.</summary>
@@ -53,6 +56,22 @@ public static class RecordJson
             catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
             {
                 throw new JsonException($"Field '{key}' of {type.Name} expects {field.FieldType.Name}, found {value?.GetValueKind().ToString() ?? "null"}.", e);
+            }
+        }
+    }
+
+    // A record is its public fields; computed properties are not part of its text.
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            if (info.Properties[i].AttributeProvider is PropertyInfo)
+            {
+                info.Properties.RemoveAt(i);
             }
         }
     }

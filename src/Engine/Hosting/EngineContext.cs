@@ -30,7 +30,7 @@ public sealed class EngineContext : IDisposable
         }
         Time = new TimeState(clock);
         World = new World(Log, Time);
-        Waiters = new FrameWaiters();
+        Waiters = new FrameWaiters(Time);
         Prefs = new PreferencesStore(App.PersistentDataPath, Log);
         Messages = new MessageDelivery(World, Log);
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
@@ -129,8 +129,9 @@ public sealed class EngineContext : IDisposable
             {
                 Prefs.Save();
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // Reported, and the context still ends: a failed last save must not keep it alive.
                 Log.WriteException(e);
             }
         }

@@ -4,8 +4,15 @@ namespace Gildmere.Engine;
 internal sealed class FrameWaiters
 {
     private readonly object _lock = new();
-    private List<TaskCompletionSource<bool>> _waiting = [];
-    private List<TaskCompletionSource<bool>> _spare = [];
+    private readonly TimeState _time;
+    private readonly List<TaskCompletionSource<bool>> _due = [];
+    private List<(TaskCompletionSource<bool> Source, int Frame)> _waiting = [];
+    private List<(TaskCompletionSource<bool> Source, int Frame)> _spare = [];
+
+    public FrameWaiters(TimeState time)
+    {
+        _time = time;
+    }
 
     public Task<bool> NextFrame(CancellationToken cancellationToken)
     {
@@ -21,29 +28,42 @@ internal sealed class FrameWaiters
         }
         lock (_lock)
         {
-            _waiting.Add(source);
+            _waiting.Add((source, _time.FrameCount));
         }
         return source.Task;
     }
 
-    /// <summary>Releases those who waited before this frame; who waits again now waits for the next.</summary>
+    /// <summary>
+    /// Releases those who waited before this frame began. Who starts waiting during this frame, before the
+    /// task step (in a fixed or update callback) or in a continuation released now, waits for the next one.
+    /// </summary>
     public void Release()
     {
-        List<TaskCompletionSource<bool>> due;
+        var frame = _time.FrameCount;
         lock (_lock)
         {
             if (_waiting.Count == 0)
             {
                 return;
             }
-            due = _waiting;
-            _waiting = _spare;
-            _spare = due;
+            foreach (var waiter in _waiting)
+            {
+                if (waiter.Frame < frame)
+                {
+                    _due.Add(waiter.Source);
+                }
+                else
+                {
+                    _spare.Add(waiter);
+                }
+            }
+            (_waiting, _spare) = (_spare, _waiting);
+            _spare.Clear();
         }
-        foreach (var source in due)
+        foreach (var source in _due)
         {
             source.TrySetResult(false);
         }
-        due.Clear();
+        _due.Clear();
     }
 }

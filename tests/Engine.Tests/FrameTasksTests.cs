@@ -1,0 +1,186 @@
+using System.Collections.Concurrent;
+
+namespace Gildmere.Engine.Tests;
+
+public sealed class FrameTasksTests
+{
+    [Fact]
+    public void Continuation_after_work_on_a_worker_thread_resumes_on_the_main_thread()
+    {
+        using var host = TestHost.Start();
+        var main = host.Context.Sync.MainThreadId;
+        int worker = 0, resumed = 0, frameBefore = -1, frameAfter = -1;
+
+        host.Run(async () =>
+        {
+            frameBefore = Time.FrameCount;
+            worker = await Task.Run(() => Environment.CurrentManagedThreadId);
+            resumed = Environment.CurrentManagedThreadId;
+            frameAfter = Time.FrameCount;
+            Assert.True(FrameTasks.IsMainThread);
+        });
+
+        Assert.Equal(main, Environment.CurrentManagedThreadId);
+        Assert.NotEqual(main, worker);
+        Assert.Equal(main, resumed);
+        Assert.True(frameAfter > frameBefore, "the continuation ran outside the frame loop");
+    }
+
+    [Theory]
+    [InlineData("between frames")]
+    [InlineData("fixed")]
+    [InlineData("update")]
+    [InlineData("late")]
+    [InlineData("continuation")]
+    public void NextFrame_resumes_in_the_next_frame(string startedIn)
+    {
+        using var host = TestHost.Start(fixedSteps: true);
+        var waiter = new SceneObject("waiter").AddComponent<FrameWaiter>();
+        waiter.StartIn = startedIn;
+        if (startedIn == "between frames")
+        {
+            host.Step(2);
+            waiter.Begin();
+        }
+
+        host.StepUntil(() => waiter.Resumed.Count == 3, seconds: 0.025);
+
+        var start = waiter.StartedAt;
+        Assert.True(start > 0 || startedIn == "between frames");
+        Assert.Equal([start + 1, start + 2, start + 3], waiter.Resumed);
+        Assert.All(waiter.Cancelled, Assert.False);
+    }
+
+    [Fact]
+    public void NextFrame_answers_true_when_already_cancelled()
+    {
+        using var host = TestHost.Start();
+        using var cts = new CancellationTokenSource();
+        cts.Cancel();
+
+        var wait = FrameTasks.NextFrame(cts.Token);
+
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.True(host.Run(() => wait));
+    }
+
+    [Fact]
+    public void NextFrame_answers_true_when_cancelled_while_waiting()
+    {
+        using var host = TestHost.Start();
+        using var cts = new CancellationTokenSource();
+        var wait = FrameTasks.NextFrame(cts.Token);
+        Assert.False(wait.IsCompleted);
+
+        var canceller = new Thread(cts.Cancel);
+        canceller.Start();
+        canceller.Join();
+
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.True(host.Run(() => wait));
+
+        using var live = new CancellationTokenSource();
+        Assert.False(host.Run(() => FrameTasks.NextFrame(live.Token)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_forgotten_task_reaches_the_log_as_an_exception(bool onWorker)
+    {
+        using var host = TestHost.Start();
+        var entries = new ConcurrentQueue<(string Text, LogLevel Level)>();
+        Log.MessageLogged += (text, _, level) => entries.Enqueue((text, level));
+
+        (onWorker ? FailOnWorker() : FailAfterAFrame()).Forget();
+        host.StepUntil(() => !entries.IsEmpty);
+
+        Assert.Equal(("InvalidOperationException: nobody awaited this", LogLevel.Exception), Assert.Single(entries));
+    }
+
+    [Fact]
+    public void Forget_of_a_task_that_succeeds_logs_nothing()
+    {
+        using var host = TestHost.Start();
+        var entries = new ConcurrentQueue<string>();
+        Log.MessageLogged += (text, _, _) => entries.Enqueue(text);
+        var done = false;
+
+        Succeed().Forget();
+        host.StepUntil(() => done);
+        host.Step();
+
+        Assert.Empty(entries);
+
+        async Task Succeed()
+        {
+            await FrameTasks.NextFrame();
+            done = true;
+        }
+    }
+
+    private static async Task FailAfterAFrame()
+    {
+        await FrameTasks.NextFrame();
+        throw new InvalidOperationException("nobody awaited this");
+    }
+
+    private static Task FailOnWorker() => Task.Run(() => throw new InvalidOperationException("nobody awaited this"));
+
+    /// <summary>Starts three chained next-frame waits from the named callback and notes the frames they resume in.</summary>
+    private sealed class FrameWaiter : Component
+    {
+        private bool _begun;
+
+        public string StartIn = "";
+
+        public int StartedAt { get; private set; } = -1;
+
+        public List<int> Resumed { get; } = [];
+
+        public List<bool> Cancelled { get; } = [];
+
+        public void Begin()
+        {
+            _begun = true;
+            StartedAt = Time.FrameCount;
+            Wait().Forget();
+        }
+
+        protected internal override void OnFixedUpdate() => BeginIf("fixed");
+
+        protected internal override void OnUpdate() => BeginIf("update");
+
+        protected internal override void OnLateUpdate() => BeginIf("late");
+
+        private void BeginIf(string callback)
+        {
+            if (StartIn == callback && !_begun)
+            {
+                Begin();
+            }
+            else if (StartIn == "continuation" && !_begun && callback == "update")
+            {
+                _begun = true;
+                FromContinuation().Forget();
+            }
+        }
+
+        // The first wait is only there to be inside a task continuation when the measured waits begin.
+        private async Task FromContinuation()
+        {
+            await FrameTasks.NextFrame();
+            StartedAt = Time.FrameCount;
+            await Wait();
+        }
+
+        private async Task Wait()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Cancelled.Add(await FrameTasks.NextFrame());
+                Resumed.Add(Time.FrameCount);
+            }
+        }
+    }
+}
