@@ -1,5 +1,6 @@
 using Gildmere.Engine;
 using Gildmere.Engine.Raylib;
+using Gildmere.Sdk.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -8,7 +9,8 @@ namespace Gildmere.Desktop;
 /// <summary>The emulated device: engine options from the command line, then a window or a headless loop.</summary>
 public static class DesktopApp
 {
-    public static int Run(DesktopOptions options)
+    /// <summary>Runs the emulated device; <paramref name="firstScene"/> builds on it once the device is set up.</summary>
+    public static int Run(DesktopOptions options, Action? firstScene = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var engine = new EngineOptions
@@ -24,8 +26,11 @@ public static class DesktopApp
         };
         if (options.Headless)
         {
+            engine.BuildFirstScene = () => InstallDevice(null, firstScene);
             return RunHeadless(engine, options.Frames);
         }
+        var overlay = new AdOverlay();
+        engine.BuildFirstScene = () => InstallDevice(overlay, firstScene);
         var host = new RaylibHost(engine, new WindowOptions
         {
             Width = options.Width,
@@ -34,9 +39,21 @@ public static class DesktopApp
             ScreenshotPath = options.ScreenshotPath,
         })
         {
-            DrawOverlay = DrawEmptyScene,
+            DrawOverlay = () =>
+            {
+                DrawEmptyScene();
+                overlay.Frame();
+            },
         };
         return host.Run();
+    }
+
+    // The emulated device's SDK: its Java plugin class in the engine's Java VM, its native library, its ad screen.
+    private static void InstallDevice(AdOverlay? overlay, Action? firstScene)
+    {
+        var device = SdkPlatform.Install(EngineContext.Current);
+        device.AdPresenter = overlay;
+        firstScene?.Invoke();
     }
 
     private static int RunHeadless(EngineOptions engine, int? frames)
