@@ -1,16 +1,14 @@
 using Gildmere.Engine;
 using Gildmere.Engine.Raylib;
 using Gildmere.Sdk.Platform;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Gildmere.Desktop;
 
 /// <summary>The emulated device: engine options from the command line, then a window or a headless loop.</summary>
 public static class DesktopApp
 {
-    /// <summary>Runs the emulated device; <paramref name="firstScene"/> builds on it once the device is set up.</summary>
-    public static int Run(DesktopOptions options, Action? firstScene = null)
+    /// <summary>Runs the emulated device; <paramref name="firstScene"/>, when given, builds on the sample scene.</summary>
+    public static int Run(DesktopOptions options, Action? firstScene = null, Action? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var engine = new EngineOptions
@@ -22,15 +20,19 @@ public static class DesktopApp
             StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
-            StartupAssemblies = [typeof(EngineContext).Assembly, typeof(DesktopApp).Assembly],
+            StartupAssemblies = [typeof(EngineContext).Assembly, typeof(Gildmere.Client.Sdk.ZephSDK).Assembly, typeof(DesktopApp).Assembly],
+            BuildFirstScene = () =>
+            {
+                // The emulated device's SDK: its Java plugin class, its native library and its ad screen.
+                SdkPlatform.Install(EngineContext.Current);
+                SampleScene.Build();
+                firstScene?.Invoke();
+            },
         };
         if (options.Headless)
         {
-            engine.BuildFirstScene = () => InstallDevice(null, firstScene);
             return RunHeadless(engine, options.Frames);
         }
-        var overlay = new AdOverlay();
-        engine.BuildFirstScene = () => InstallDevice(overlay, firstScene);
         var host = new RaylibHost(engine, new WindowOptions
         {
             Width = options.Width,
@@ -39,21 +41,9 @@ public static class DesktopApp
             ScreenshotPath = options.ScreenshotPath,
         })
         {
-            DrawOverlay = () =>
-            {
-                DrawEmptyScene();
-                overlay.Frame();
-            },
+            DrawOverlay = afterFrame,
         };
         return host.Run();
-    }
-
-    // The emulated device's SDK: its Java plugin class in the engine's Java VM, its native library, its ad screen.
-    private static void InstallDevice(AdOverlay? overlay, Action? firstScene)
-    {
-        var device = SdkPlatform.Install(EngineContext.Current);
-        device.AdPresenter = overlay;
-        firstScene?.Invoke();
     }
 
     private static int RunHeadless(EngineOptions engine, int? frames)
@@ -65,14 +55,5 @@ public static class DesktopApp
             context.RunFrame();
         }
         return context.App.ExitCode;
-    }
-
-    // Until the start scene exists the window shows the product name on the background.
-    private static void DrawEmptyScene()
-    {
-        const int size = 48;
-        var text = "Gildmere";
-        var width = RL.MeasureText(text, size);
-        RL.DrawText(text, (RL.GetScreenWidth() - width) / 2, (RL.GetScreenHeight() - size) / 2, size, new Color(230, 200, 120, 255));
     }
 }

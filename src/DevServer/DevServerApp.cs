@@ -64,5 +64,6 @@ public sealed class DevServerApp : IAsyncDisposable
             });
         }
         app.MapGet("/health", () => Results.Text("ok"));
+        ContentEndpoints.Map(app, settings);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Gildmere.DevServer;
@@ -25,6 +26,18 @@ public sealed class DevServerSettings
     /// <summary>Delay before every answer, in milliseconds.</summary>
     public int DelayMs { get; set; }
 
+    /// <summary>Folder of the built content served as the CDN; empty means the GameContent build output.</summary>
+    public string ContentDir { get; set; } = string.Empty;
+
+    /// <summary>Limit of the CDN's bandwidth in kilobits per second, shared by all downloads; 0 means no limit.</summary>
+    public int ThrottleKbps { get; set; }
+
+    public string ResolvedContentDir => Path.GetFullPath(string.IsNullOrEmpty(ContentDir) ? DefaultContentDir : Path.Combine(SettingsFolder, ContentDir));
+
+    // Where src/GameContent writes its content, recorded when the server is built.
+    private static string DefaultContentDir => typeof(DevServerSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .FirstOrDefault(a => a.Key == "GildmereContentDir")?.Value ?? Path.Combine(AppContext.BaseDirectory, "ServerData");
+
     public const string Usage = """
         Usage: dotnet run --project src/DevServer -- [options]
 
@@ -33,6 +46,8 @@ public sealed class DevServerSettings
           --data-dir DIR       folder for uploaded logs
           --fail-first N       answer 500 to the first N configuration requests
           --delay-ms N         wait N ms before every answer
+          --content-dir DIR    folder of the built content (default: the src/GameContent build output)
+          --throttle-kbps N    limit the CDN to N kilobits per second (0: no limit)
           --help               show this text
         """;
 
@@ -95,6 +110,12 @@ public sealed class DevServerSettings
                     break;
                 case "--delay-ms":
                     settings.DelayMs = Number(flag, Value(), 0, 600_000);
+                    break;
+                case "--content-dir":
+                    settings.ContentDir = Path.GetFullPath(Value());
+                    break;
+                case "--throttle-kbps":
+                    settings.ThrottleKbps = Number(flag, Value(), 0, int.MaxValue);
                     break;
                 default:
                     throw new ArgumentException($"Unknown option '{flag}'. See --help.");

@@ -43,7 +43,11 @@ public sealed class RaylibHost
             RL.SetTargetFPS(_window.TargetFps);
             _options.ScreenWidth = RL.GetScreenWidth();
             _options.ScreenHeight = RL.GetScreenHeight();
+            using var font = TextFont.Load(_window.FontPath ?? TextFont.DefaultPath);
             using var context = new EngineContext(_options, new RealClock());
+            using var renderer = new RaylibUiRenderer(context, font);
+            context.Renderer = renderer;
+            context.InputPoll = () => RaylibInput.Poll(context.Input);
             context.Start();
             return Loop(context);
         }

@@ -17,6 +17,9 @@ public sealed class WindowOptions
     /// <summary>Close after this many frames; null runs until the window closes or the application quits.</summary>
     public int? Frames { get; set; }
 
+    /// <summary>The UI font; null takes the one shipped in assets/fonts beside the application.</summary>
+    public string? FontPath { get; set; }
+
     /// <summary>PNG file written from the last frame before the window closes.</summary>
     public string? ScreenshotPath { get; set; }
 }

@@ -20,10 +20,10 @@ public sealed partial class SdkDevice
     internal void ShowAd(long id, int type, string? unionId, string? placementName)
     {
         var request = new AdShowRequest(id, type, unionId, placementName, Settings.AdSeconds, static (adId, watched) => VorelNative.FinishAd(adId, watched));
-        if (AdPresenter == null)
+        // The device's own ad screen unless the host brought another.
+        if (AdPresenter == null || (AdPresenter is AdScreen screen && screen.IsDestroyed))
         {
-            request.Finish(watched: true);
-            return;
+            AdPresenter = AdScreen.Create();
         }
         AdPresenter.Show(request);
     }

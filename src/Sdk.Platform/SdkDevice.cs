@@ -57,7 +57,7 @@ public sealed partial class SdkDevice
 
     public string DeviceId => _state.DeviceId;
 
-    /// <summary>Shows ads for the host; without one an ad ends at once as watched.</summary>
+    /// <summary>Shows the video ads; the device's own <see cref="AdScreen"/> unless a host sets another.</summary>
     public IAdPresenter? AdPresenter { get; set; }
 
     internal static SdkDevice Install(EngineContext context, SdkSettings settings)

@@ -33,6 +33,8 @@ public sealed class EngineContext : IDisposable
         Waiters = new FrameWaiters(Time);
         Prefs = new PreferencesStore(App.PersistentDataPath, Log);
         Messages = new MessageDelivery(World, Log);
+        Input = new InputState();
+        Ui = new UiSystem(World, Input, Log);
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
         Java = new JavaVm(Environment.CurrentManagedThreadId);
         Loop = new FrameLoopRunner(BuildDefaultLoop(), Log);
@@ -63,6 +65,11 @@ public sealed class EngineContext : IDisposable
 
     public MainThreadContext Sync { get; }
 
+    /// <summary>Pointer and keys; the host feeds them, through <see cref="InputPoll"/> or directly in tests.</summary>
+    public InputState Input { get; }
+
+    public UiSystem Ui { get; }
+
     public FrameLoopRunner Loop { get; }
 
     /// <summary>The emulated Java VM that the Java bridge calls into.</summary>
@@ -74,7 +81,7 @@ public sealed class EngineContext : IDisposable
 
     public IRenderer? Renderer { get; set; }
 
-    /// <summary>Called at the input step of every frame; the windowed host reads its devices here.</summary>
+    /// <summary>Called at the input step of every frame, before the input is latched; the windowed host feeds <see cref="Input"/> here.</summary>
     public Action? InputPoll { get; set; }
 
     /// <summary>Installs the main thread's synchronisation context, runs the start-up hooks, then builds the first scene.</summary>
@@ -164,7 +171,8 @@ public sealed class EngineContext : IDisposable
         new LoopStep(typeof(Phases.Initialization), null,
             new LoopStep(typeof(Phases.Initialization.TimeUpdate), Time.BeginFrame)),
         new LoopStep(typeof(Phases.EarlyUpdate), null,
-            new LoopStep(typeof(Phases.EarlyUpdate.InputUpdate), () => InputPoll?.Invoke()),
+            new LoopStep(typeof(Phases.EarlyUpdate.InputUpdate), PollInput),
+            new LoopStep(typeof(Phases.EarlyUpdate.UiEvents), Ui.RunFrame),
             new LoopStep(typeof(Phases.EarlyUpdate.MessageDelivery), Messages.Deliver)),
         new LoopStep(typeof(Phases.FixedUpdate), null,
             new LoopStep(typeof(Phases.FixedUpdate.ComponentFixedUpdate), World.RunFixedUpdate)),
@@ -177,6 +185,18 @@ public sealed class EngineContext : IDisposable
         new LoopStep(typeof(Phases.PostLateUpdate), null,
             new LoopStep(typeof(Phases.PostLateUpdate.Render), () => Renderer?.Render(World)),
             new LoopStep(typeof(Phases.PostLateUpdate.DestroyPending), World.RunPendingDestroys)));
+
+    private void PollInput()
+    {
+        try
+        {
+            InputPoll?.Invoke();
+        }
+        finally
+        {
+            Input.Latch();
+        }
+    }
 
     private void PumpTasks()
     {

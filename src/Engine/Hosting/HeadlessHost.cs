@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace Gildmere.Engine;
 
@@ -80,6 +81,32 @@ public sealed class HeadlessHost : IDisposable
         var task = flow();
         StepUntil(() => task.IsCompleted, timeout);
         return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Presses and releases the primary button at <paramref name="screenPoint"/>, one frame each.</summary>
+    public void Click(Vector2 screenPoint)
+    {
+        Context.Input.SetPointer(screenPoint);
+        Context.Input.SetPrimaryHeld(true);
+        Step();
+        Context.Input.SetPrimaryHeld(false);
+        Step();
+    }
+
+    /// <summary>Clicks the middle of <paramref name="element"/>'s rectangle on the screen.</summary>
+    public void Click(UiElement element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        Click(element.Rect.ScreenRect.Center);
+    }
+
+    /// <summary>Presses <paramref name="key"/> for one frame and releases it in the next.</summary>
+    public void PressKey(Key key)
+    {
+        Context.Input.SetKeyHeld(key, true);
+        Step();
+        Context.Input.SetKeyHeld(key, false);
+        Step();
     }
 
     public void Dispose()

@@ -12,6 +12,8 @@ public static class Phases
     {
         public sealed class InputUpdate;
 
+        public sealed class UiEvents;
+
         public sealed class MessageDelivery;
     }
 

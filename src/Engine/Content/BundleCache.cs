@@ -1,0 +1,97 @@
+namespace Gildmere.Engine.Content;
+
+/// <summary>
+/// The folder of downloaded bundles. A bundle file is there only whole and verified: downloads write to
+/// .partial/ and move in by an atomic rename, under the same lock as a clear, so a clear never lets a
+/// download that began before it put a file back.
+/// </summary>
+internal sealed class BundleCache
+{
+    private const string PartialFolder = ".partial";
+    private readonly object _lock = new();
+    private int _generation;
+
+    public BundleCache(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    public string Root { get; }
+
+    public int Generation => Volatile.Read(ref _generation);
+
+    public string FinalPath(BundleInfo bundle) => BundlePath.Resolve(Root, bundle.Name);
+
+    /// <summary>Partial files are named by the hash alone: the same content resumes whatever catalog names it.</summary>
+    public string PartialPath(BundleInfo bundle) => Path.Combine(Root, PartialFolder, bundle.Sha256 + ".part");
+
+    public bool Contains(BundleInfo bundle) => File.Exists(FinalPath(bundle));
+
+    public long PartialLength(BundleInfo bundle)
+    {
+        var info = new FileInfo(PartialPath(bundle));
+        return info.Exists ? info.Length : 0;
+    }
+
+    public void PreparePartialFolder() => Directory.CreateDirectory(Path.Combine(Root, PartialFolder));
+
+    /// <summary>Moves a verified partial file into place; raises if the cache was cleared since <paramref name="generation"/>.</summary>
+    public void Commit(string partialPath, BundleInfo bundle, int generation)
+    {
+        var target = FinalPath(bundle);
+        lock (_lock)
+        {
+            if (generation != _generation)
+            {
+                TryDelete(partialPath);
+                throw new ContentException($"The bundle cache was cleared while {bundle.Name} downloaded; it was not kept.");
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Move(partialPath, target, overwrite: true);
+        }
+    }
+
+    /// <summary>Removes a cached bundle that failed its check.</summary>
+    public void Remove(BundleInfo bundle)
+    {
+        lock (_lock)
+        {
+            TryDelete(FinalPath(bundle));
+        }
+    }
+
+    /// <summary>Deletes every bundle and partial file; answers false when something could not be deleted.</summary>
+    public bool Clear()
+    {
+        lock (_lock)
+        {
+            _generation++;
+            if (!Directory.Exists(Root))
+            {
+                return true;
+            }
+            try
+            {
+                Directory.Delete(Root, recursive: true);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The bundle cache {Root} could not be cleared: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not delete {path}: {e.Message}");
+        }
+    }
+}

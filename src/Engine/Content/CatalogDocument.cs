@@ -1,0 +1,123 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using NSec.Cryptography;
+
+namespace Gildmere.Engine.Content;
+
+/// <summary>
+/// A catalog file: one JSON object {"signature": base64, "body": {...}} whose Ed25519 signature covers the exact
+/// bytes of the body as they stand in the file, so no re-serialisation can change what was signed.
+/// </summary>
+public static class CatalogDocument
+{
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = false };
+
+    /// <summary>Parses and checks a catalog: signature, id and the form of every bundle and key; raises <see cref="ContentException"/>.</summary>
+    public static CatalogBody Verify(ReadOnlySpan<byte> document, PublicKey publicKey, string expectedId)
+    {
+        ArgumentNullException.ThrowIfNull(publicKey);
+        JsonDocument json;
+        try
+        {
+            json = JsonDocument.Parse(document.ToArray());
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"Catalog '{expectedId}' is not valid JSON: {e.Message}", e);
+        }
+        using (json)
+        {
+            if (json.RootElement.ValueKind != JsonValueKind.Object
+                || !json.RootElement.TryGetProperty("signature", out var signatureElement) || signatureElement.ValueKind != JsonValueKind.String
+                || !json.RootElement.TryGetProperty("body", out var bodyElement) || bodyElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new ContentException($"Catalog '{expectedId}' must be an object with a \"signature\" text and a \"body\" object.");
+            }
+            byte[] signature;
+            try
+            {
+                signature = Convert.FromBase64String(signatureElement.GetString()!);
+            }
+            catch (FormatException e)
+            {
+                throw new ContentException($"Catalog '{expectedId}' has a signature that is not base64.", e);
+            }
+            var signed = JsonMarshal.GetRawUtf8Value(bodyElement);
+            if (signature.Length != SignatureAlgorithm.Ed25519.SignatureSize
+                || !SignatureAlgorithm.Ed25519.Verify(publicKey, signed, signature))
+            {
+                throw new ContentException($"Catalog '{expectedId}' is not signed with the content key in the settings; it was refused.");
+            }
+            CatalogBody? body;
+            try
+            {
+                body = JsonSerializer.Deserialize<CatalogBody>(signed, s_json);
+            }
+            catch (JsonException e)
+            {
+                throw new ContentException($"Catalog '{expectedId}' has a malformed body: {e.Message}", e);
+            }
+            if (body == null)
+            {
+                throw new ContentException($"Catalog '{expectedId}' has an empty body.");
+            }
+            if (body.Id != expectedId)
+            {
+                throw new ContentException($"Catalog '{expectedId}' was expected, but the signed body names '{body.Id}'.");
+            }
+            CheckForm(body);
+            return body;
+        }
+    }
+
+    /// <summary>The compact JSON of a body, ready to be signed.</summary>
+    public static byte[] SerializeBody(CatalogBody body) => JsonSerializer.SerializeToUtf8Bytes(body, s_json);
+
+    /// <summary>Puts the signed body bytes and their signature into one catalog file.</summary>
+    public static byte[] Compose(ReadOnlySpan<byte> bodyJson, ReadOnlySpan<byte> signature)
+    {
+        var head = Encoding.UTF8.GetBytes("{\"signature\":\"" + Convert.ToBase64String(signature) + "\",\"body\":");
+        var result = new byte[head.Length + bodyJson.Length + 1];
+        head.CopyTo(result, 0);
+        bodyJson.CopyTo(result.AsSpan(head.Length));
+        result[^1] = (byte)'}';
+        return result;
+    }
+
+    /// <summary>Lower-case hex SHA-256, the form catalogs and hash files use.</summary>
+    public static string Sha256Hex(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(data));
+
+    private static void CheckForm(CatalogBody body)
+    {
+        if (body.Version < 0)
+        {
+            throw new ContentException($"Catalog '{body.Id}' has a negative version {body.Version}.");
+        }
+        var bundles = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var bundle in body.Bundles ?? [])
+        {
+            BundlePath.Check(body.Id, bundle);
+            if (!bundles.Add(bundle.Name))
+            {
+                throw new ContentException($"Catalog '{body.Id}' lists the bundle '{bundle.Name}' twice.");
+            }
+        }
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var location in body.Keys ?? [])
+        {
+            if (string.IsNullOrEmpty(location.Key) || string.IsNullOrEmpty(location.Entry))
+            {
+                throw new ContentException($"Catalog '{body.Id}' has a content key without a name or an entry.");
+            }
+            if (!keys.Add(location.Key))
+            {
+                throw new ContentException($"Catalog '{body.Id}' lists the content key '{location.Key}' twice.");
+            }
+            if (!bundles.Contains(location.Bundle))
+            {
+                throw new ContentException($"Catalog '{body.Id}' places the key '{location.Key}' in the bundle '{location.Bundle}', which it does not list.");
+            }
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using NSec.Cryptography;
+
+namespace Gildmere.Engine.Content;
+
+/// <summary>Verified catalogs kept in the system's cache folder, one file each, written atomically.</summary>
+internal sealed class CatalogStore
+{
+    private readonly string _folder;
+    private readonly PublicKey _key;
+
+    public CatalogStore(string cacheFolder, PublicKey key)
+    {
+        _folder = Path.Combine(cacheFolder, "catalogs");
+        _key = key;
+    }
+
+    /// <summary>Reads the cached catalogs; one that no longer verifies is deleted, so the next check fetches it anew.</summary>
+    public Dictionary<string, CachedCatalog> LoadAll(IEnumerable<string> ids)
+    {
+        var result = new Dictionary<string, CachedCatalog>(StringComparer.Ordinal);
+        foreach (var id in ids)
+        {
+            var path = PathOf(id);
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                result[id] = new CachedCatalog(CatalogDocument.Verify(bytes, _key, id), CatalogDocument.Sha256Hex(bytes));
+            }
+            catch (ContentException e)
+            {
+                Log.Warning($"The cached catalog {path} was dropped: {e.Message}");
+                File.Delete(path);
+            }
+        }
+        return result;
+    }
+
+    public void Save(string id, byte[] document)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = PathOf(id);
+        var temporary = path + ".tmp";
+        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            file.Write(document);
+            file.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    private string PathOf(string id) => Path.Combine(_folder, id + ".json");
+}

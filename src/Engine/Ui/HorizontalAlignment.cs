@@ -1,0 +1,8 @@
+namespace Gildmere.Engine;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Gildmere.Engine;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

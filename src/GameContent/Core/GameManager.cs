@@ -1,0 +1,17 @@
+using Gildmere.Engine;
+
+namespace Core;
+
+/// <summary>The entry point of the downloaded game code.</summary>
+public static class GameManager
+{
+    public const string SceneName = "GameScene";
+
+    /// <summary>Opens the game's first scene; for now one that says the game has started.</summary>
+    public static void GameStart()
+    {
+        var scene = new SceneObject(SceneName);
+        scene.AddComponent<GameStartedScene>();
+        Log.Info("GameStart");
+    }
+}

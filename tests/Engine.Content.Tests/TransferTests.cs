@@ -1,0 +1,153 @@
+using Gildmere.ContentBuilder;
+
+namespace Gildmere.Engine.Content.Tests;
+
+using Key = NSec.Cryptography.Key;
+
+/// <summary>Resuming, odd range answers, interruptions and a full disk: every bundle ends whole and verified, or absent.</summary>
+public sealed class TransferTests : IAsyncLifetime
+{
+    private const int Length = 400_000;
+    private readonly TestContent _content = new();
+    private TestCdn _cdn = null!;
+    private byte[] _bytes = null!;
+
+    public async Task InitializeAsync()
+    {
+        _bytes = _content.Publish("code", 1, ("Game.dll", Length))["Game.dll"];
+        _cdn = await TestCdn.StartAsync(_content.ServedFolder);
+        TestCdnRoot.Path = _cdn.BaseAddress + TestContent.RootPath;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _cdn.DisposeAsync();
+        _content.Dispose();
+    }
+
+    private string ServedBundle => _content.BundleFile("game");
+
+    private string PartialFile => Path.Combine(_content.PersistentData, "BundleCache", ".partial", Path.GetFileNameWithoutExtension(ServedBundle)["game_".Length..] + ".part");
+
+    // What a crash half-way through leaves behind: the first part of the bundle in its partial file.
+    private long LeavePartial(double fraction)
+    {
+        var served = File.ReadAllBytes(ServedBundle);
+        var length = (long)(served.Length * fraction);
+        Directory.CreateDirectory(Path.GetDirectoryName(PartialFile)!);
+        File.WriteAllBytes(PartialFile, served[..(int)length]);
+        return length;
+    }
+
+    private List<DownloadStatus> Download()
+    {
+        List<DownloadStatus> seen = [];
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            var (_, keys, _) = await Flows.PrepareAsync();
+            seen = await Flows.WatchAsync(ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union));
+            Assert.Equal(_bytes, (await ContentDelivery.LoadTextAsset("Game.dll")).Bytes);
+        });
+        Assert.False(File.Exists(PartialFile));
+        return seen;
+    }
+
+    private (string Path, string? Range)[] BundleRequests => [.. _cdn.Requests.Where(r => r.Path.EndsWith(".bundle", StringComparison.Ordinal))];
+
+    [Fact]
+    public void A_partial_file_left_by_a_crash_is_resumed_with_a_range_request()
+    {
+        var partial = LeavePartial(0.5);
+        var seen = Download();
+        Assert.Equal($"bytes={partial}-", Assert.Single(BundleRequests).Range);
+        Assert.True(seen[0].DownloadedBytes is 0 || seen[0].DownloadedBytes >= partial);
+        Flows.AssertGrowsToTotal(seen, new FileInfo(ServedBundle).Length);
+    }
+
+    [Theory]
+    [InlineData(RangeBehaviour.Ignore, 1)]
+    [InlineData(RangeBehaviour.FromStart, 1)]
+    [InlineData(RangeBehaviour.NotSatisfiable, 2)]
+    public void A_server_that_mishandles_the_range_still_yields_the_whole_verified_bundle(RangeBehaviour behaviour, int requests)
+    {
+        _cdn.Ranges = behaviour;
+        LeavePartial(0.3);
+        var seen = Download();
+        Assert.Equal(requests, BundleRequests.Length);
+        Flows.AssertGrowsToTotal(seen, new FileInfo(ServedBundle).Length);
+    }
+
+    [Fact]
+    public void An_interrupted_transfer_resumes_in_the_same_run_without_fetching_bytes_twice()
+    {
+        _cdn.CutAfter = 150_000;
+        var seen = Download();
+        var requests = BundleRequests;
+        Assert.Equal(2, requests.Length);
+        Assert.Null(requests[0].Range);
+        Assert.StartsWith("bytes=", requests[1].Range);
+        var resumedAt = long.Parse(requests[1].Range!["bytes=".Length..].TrimEnd('-'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(resumedAt, 1, 150_000);
+        Flows.AssertGrowsToTotal(seen, new FileInfo(ServedBundle).Length);
+    }
+
+    [Fact]
+    public void A_partial_file_longer_than_the_bundle_is_started_over()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PartialFile)!);
+        File.WriteAllBytes(PartialFile, new byte[new FileInfo(ServedBundle).Length + 10]);
+        Download();
+        Assert.Null(Assert.Single(BundleRequests).Range);
+    }
+
+    [Fact]
+    public void Too_little_free_space_fails_before_anything_is_fetched()
+    {
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            var (_, keys, _) = await Flows.PrepareAsync();
+            ContentDelivery.System.FreeSpace = _ => 1000;
+            var failure = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union));
+            Assert.Contains("Not enough free disk space", failure.Message);
+        });
+        Assert.Empty(BundleRequests);
+    }
+
+    [Fact]
+    public void A_full_disk_fails_the_download_with_a_message_that_says_so()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(PartialFile)!);
+        // Every write to the partial file then fails as on a full disk.
+        File.CreateSymbolicLink(PartialFile, "/dev/full");
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            var (_, keys, _) = await Flows.PrepareAsync();
+            var failure = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union));
+            Assert.Contains("the disk is full", failure.Message);
+            Assert.Empty(Directory.GetFiles(ContentDelivery.System.BundleCachePath, "*.bundle", SearchOption.AllDirectories));
+        });
+    }
+
+    [Fact]
+    public void A_key_listed_by_two_catalogs_counts_its_bundles_once_each()
+    {
+        var shared = new BundleSource("shared", [new BundleEntry("Shared.dll", "Shared.dll.bytes", TestContent.RandomBytes(10_000, 3))]);
+        _content.Settings.Catalogs.Add("data");
+        var body = ContentPublisher.Publish(_content.Root, "data", 1, [shared], _content.Key);
+        ContentPublisher.Publish(_content.Root, "code", 2, [shared], _content.Key);
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            var (_, keys, size) = await Flows.PrepareAsync();
+            Assert.Equal(["Shared.dll", "Shared.dll"], keys);
+            Assert.Equal(body.Bundles.Single().Length, size);
+        });
+    }
+}
