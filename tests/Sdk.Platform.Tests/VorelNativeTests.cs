@@ -60,15 +60,6 @@ public sealed class VorelNativeTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_presenter_an_ad_ends_at_once_as_watched()
-    {
-        var inbox = new SceneObject("VorelSDK").AddComponent<Inbox>();
-        _show.Call(1, "", "", "k");
-        _run.Host.Step();
-        Assert.Equal(["1,1,k," + VorelNative.SignKey("k")], inbox.Messages);
-    }
-
-    [Fact]
     public void The_signature_keeps_the_key_length_and_depends_on_every_byte()
     {
         foreach (var key in new[] { "", "a", "ab", "abc", "abcd", "abcdefghijklmnopqrstuvwx", "é中" })

@@ -167,6 +167,9 @@ public partial class ZephSDKBehaviour
         }
     }
 
+    /// <summary>Callback keys still waiting for their result message.</summary>
+    internal static ICollection<string> PendingAdKeys => adCallbackDict.Keys;
+
     internal static void ResetAdsForTests()
     {
         current = null;
