@@ -1,13 +1,15 @@
 using Gildmere.DevServer;
 using Gildmere.Engine;
 using Gildmere.Engine.Raylib;
+using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Desktop;
 
 /// <summary>The emulated device: engine options from the command line, then a window or a headless loop.</summary>
 public static class DesktopApp
 {
-    public static int Run(DesktopOptions options)
+    /// <summary>Runs the emulated device; <paramref name="firstScene"/>, when given, builds on the sample scene.</summary>
+    public static int Run(DesktopOptions options, Action? firstScene = null, Action? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var engine = new EngineOptions
@@ -19,8 +21,14 @@ public static class DesktopApp
             StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
-            StartupAssemblies = [typeof(EngineContext).Assembly, typeof(DesktopApp).Assembly],
-            BuildFirstScene = () => SampleScene.Build(),
+            StartupAssemblies = [typeof(EngineContext).Assembly, typeof(Gildmere.Client.Sdk.ZephSDK).Assembly, typeof(DesktopApp).Assembly],
+            BuildFirstScene = () =>
+            {
+                // The emulated device's SDK: its Java plugin class, its native library and its ad screen.
+                SdkPlatform.Install(EngineContext.Current);
+                SampleScene.Build();
+                firstScene?.Invoke();
+            },
         };
         DevServerApp? server = null;
         if (options.EmbeddedServer)
@@ -65,7 +73,10 @@ public static class DesktopApp
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-        });
+        })
+        {
+            DrawOverlay = afterFrame,
+        };
         return host.Run();
     }
 

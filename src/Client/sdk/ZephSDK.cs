@@ -1,9 +1,9 @@
 namespace Gildmere.Client.Sdk;
 
-// The backend is chosen here and only here: the Android build derives from ZephSDKAndroid instead.
+// The backend is chosen here and only here: the Android build, which the desktop host emulates, calls the SDK's platform side.
 
 /// <summary>The SDK singleton through which all callers reach the contract.</summary>
-public class ZephSDK : ZephSDKDefault
+public class ZephSDK : ZephSDKAndroid
 {
     private const string _sdkName = "VorelSDK";
     private const string _version = "1.5.4.0-0c4bc86d";
