@@ -45,7 +45,7 @@ public static class DesktopApp
         }
         try
         {
-            return options.Headless ? RunHeadless(engine, options.Frames) : RunWindow(engine, options);
+            return options.Headless ? RunHeadless(engine, options.Frames) : RunWindow(engine, options, afterFrame);
         }
         finally
         {
@@ -65,7 +65,7 @@ public static class DesktopApp
         return settings;
     }
 
-    private static int RunWindow(EngineOptions engine, DesktopOptions options)
+    private static int RunWindow(EngineOptions engine, DesktopOptions options, Action? afterFrame)
     {
         var host = new RaylibHost(engine, new WindowOptions
         {

@@ -102,6 +102,11 @@ public sealed partial class SdkDevice
     /// <summary>Answers later from one of the SDK's own Java threads, as the real SDK answers network work.</summary>
     private void Later(Action answer) => _context.Java.StartThread("VorelSDK-worker", () =>
     {
+        // A device whose engine has ended answers nobody.
+        if (_context.IsDisposed)
+        {
+            return;
+        }
         try
         {
             answer();

@@ -37,7 +37,7 @@ public partial class WebServerConfig
     private static void HandleLog(string logString, string stackTrace, LogLevel type)
     {
         // The engine raises its log event on the logging thread; the shared map belongs to the main thread.
-        if (type is not (LogLevel.Error or LogLevel.Exception) || !FrameTasks.IsMainThread)
+        if (type is not (LogLevel.Error or LogLevel.Exception) || !ZephLoom.IsMainThread)
         {
             return;
         }

@@ -1,6 +1,7 @@
 using App;
 using Gildmere.Client.Sdk;
 using Gildmere.Engine;
+using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Client.Tests.Config;
 
@@ -23,12 +24,16 @@ internal sealed class ConfigBed : IDisposable
             WriteLogFile = false,
             StartupAssemblies = [typeof(ZephLoom).Assembly],
         });
+        // The SDK initialisation at the end of a fetch talks to the device's SDK, as on a phone.
+        Device = SdkPlatform.Install(Host.Context);
         HackerConfig.ResetForTests();
         WebServerConfig.ResetForTests();
         Log.MessageLogged += (text, _, level) => Entries.Add((text, level));
     }
 
     public HeadlessHost Host { get; }
+
+    public SdkDevice Device { get; }
 
     public string PersistentData => Host.PersistentDataPath;
 
@@ -66,12 +71,21 @@ internal sealed class ConfigBed : IDisposable
         await WebServerConfig.Get();
     });
 
+    /// <summary>Steps frames until the device's SDK has answered the initialisation; it answers from its own thread.</summary>
+    public void AwaitSdkAnswer() => Host.StepUntil(() => WebServerConfig.ZephInitData != null, TimeSpan.FromSeconds(10));
+
     public void Dispose()
     {
-        HackerConfig.ResetForTests();
-        WebServerConfig.ResetForTests();
-        Host.Dispose();
-        ZephLoom.ResetForTests();
-        Directory.Delete(_streamingAssets, recursive: true);
+        try
+        {
+            HackerConfig.ResetForTests();
+            WebServerConfig.ResetForTests();
+        }
+        finally
+        {
+            Host.Dispose();
+            ZephLoom.ResetForTests();
+            Directory.Delete(_streamingAssets, recursive: true);
+        }
     }
 }

@@ -85,12 +85,13 @@ public sealed class ErrorForwardingTests : IAsyncLifetime
     public void A_second_fetch_initialises_again_and_keeps_one_handler()
     {
         using var bed = FetchedBed();
+        bed.AwaitSdkAnswer();
         Assert.Equal("2.0.5", WebServerConfig.ZephInitData?.Appv);
         _server!.Settings.WebConfig.SdkVersion = "2.0.6";
 
         bed.Host.Run(WebServerConfig.Get);
 
-        Assert.Equal("2.0.6", WebServerConfig.ZephInitData?.Appv);
+        bed.Host.StepUntil(() => WebServerConfig.ZephInitData?.Appv == "2.0.6", TimeSpan.FromSeconds(10));
         Assert.Equal(1, InstalledHandlers(bed, "HandleLog"));
         var payloads = Record(bed, () => Log.Error("once"));
         Assert.Equal("once", Assert.Single(Assert.Single(payloads)).Key);

@@ -28,6 +28,7 @@ public sealed class WebServerConfigTests
         Assert.Equal("game.test", WebServerConfig.ServerIp);
         Assert.Equal(9100, WebServerConfig.ServerPort);
         Assert.Equal("2.0.5", WebServerConfig.SdkVersion);
+        bed.AwaitSdkAnswer();
         Assert.Equal("2.0.5", WebServerConfig.ZephInitData?.Appv);
         Assert.Equal(["资源版本0"], bed.Lines.Skip(1));
         Assert.All(bed.Entries, e => Assert.Equal(LogLevel.Error, e.Level));
@@ -91,6 +92,7 @@ public sealed class WebServerConfigTests
         Assert.StartsWith("请求异常：", lines[0], StringComparison.Ordinal);
         Assert.Equal("WebServer数据为空！", lines[1]);
         AssertDefaults();
+        bed.AwaitSdkAnswer();
         Assert.Equal("1.0.1", WebServerConfig.ZephInitData?.Appv);
     }
 
