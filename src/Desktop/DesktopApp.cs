@@ -1,12 +1,15 @@
+using Gildmere.DevServer;
 using Gildmere.Engine;
 using Gildmere.Engine.Raylib;
+using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Desktop;
 
 /// <summary>The emulated device: engine options from the command line, then a window or a headless loop.</summary>
 public static class DesktopApp
 {
-    public static int Run(DesktopOptions options)
+    /// <summary>Runs the emulated device; <paramref name="firstScene"/>, when given, builds on the sample scene.</summary>
+    public static int Run(DesktopOptions options, Action? firstScene = null, Action? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var engine = new EngineOptions
@@ -18,20 +21,62 @@ public static class DesktopApp
             StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
-            StartupAssemblies = [typeof(EngineContext).Assembly, typeof(DesktopApp).Assembly],
-            BuildFirstScene = () => SampleScene.Build(),
+            StartupAssemblies = [typeof(EngineContext).Assembly, typeof(Gildmere.Client.Sdk.ZephSDK).Assembly, typeof(DesktopApp).Assembly],
+            BuildFirstScene = () =>
+            {
+                // The emulated device's SDK: its Java plugin class, its native library and its ad screen.
+                SdkPlatform.Install(EngineContext.Current);
+                SampleScene.Build();
+                firstScene?.Invoke();
+            },
         };
-        if (options.Headless)
+        DevServerApp? server = null;
+        if (options.EmbeddedServer)
         {
-            return RunHeadless(engine, options.Frames);
+            try
+            {
+                server = DevServerApp.Start(EmbeddedServerSettings(options));
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine("error: embedded dev server: " + e.Message + " Set another port in devserver.json beside the host, or run with --server none.");
+                return 1;
+            }
         }
+        try
+        {
+            return options.Headless ? RunHeadless(engine, options.Frames) : RunWindow(engine, options, afterFrame);
+        }
+        finally
+        {
+            server?.Dispose();
+        }
+    }
+
+    /// <summary>The dev server's own settings file beside the host; its state goes into the host's data folder.</summary>
+    internal static DevServerSettings EmbeddedServerSettings(DesktopOptions options)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "devserver.json");
+        var settings = File.Exists(file) ? DevServerSettings.Load(file) : new DevServerSettings();
+        if (string.IsNullOrEmpty(settings.DataDir))
+        {
+            settings.DataDir = Path.Combine(options.DataDir, "devserver");
+        }
+        return settings;
+    }
+
+    private static int RunWindow(EngineOptions engine, DesktopOptions options, Action? afterFrame)
+    {
         var host = new RaylibHost(engine, new WindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-        });
+        })
+        {
+            DrawOverlay = afterFrame,
+        };
         return host.Run();
     }
 

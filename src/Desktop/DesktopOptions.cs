@@ -19,6 +19,7 @@ public sealed class DesktopOptions
           --frames N           close after N frames
           --screenshot FILE    write the last frame to FILE (PNG); use with --frames
           --headless           run the frame loop without a window
+          --server MODE        dev server: embedded (default, on 127.0.0.1) or none
           --help               show this text
         """;
 
@@ -40,6 +41,9 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>Run the dev server inside the host (on loopback) for the start-up to talk to.</summary>
+    public bool EmbeddedServer { get; private set; } = true;
 
     public bool ShowHelp { get; private set; }
 
@@ -90,6 +94,9 @@ public sealed class DesktopOptions
                 case "--headless":
                     options.Headless = true;
                     break;
+                case "--server":
+                    options.EmbeddedServer = ParseServer(Value());
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{flag}'. See --help.");
             }
@@ -135,6 +142,13 @@ public sealed class DesktopOptions
         "carrier" => Reachability.CarrierData,
         "none" => Reachability.None,
         _ => throw new ArgumentException($"--network: unknown reachability '{value}'; expected local, carrier or none."),
+    };
+
+    private static bool ParseServer(string value) => value.ToLowerInvariant() switch
+    {
+        "embedded" => true,
+        "none" => false,
+        _ => throw new ArgumentException($"--server: unknown mode '{value}'; expected embedded or none."),
     };
 
     private static int ParseCount(string flag, string value, int minimum)

@@ -26,6 +26,9 @@ public sealed class DevServerSettings
     /// <summary>Delay before every answer, in milliseconds.</summary>
     public int DelayMs { get; set; }
 
+    /// <summary>What the web configuration endpoint answers.</summary>
+    public WebConfigSettings WebConfig { get; set; } = new();
+
     /// <summary>Folder of the built content served as the CDN; empty means the GameContent build output.</summary>
     public string ContentDir { get; set; } = string.Empty;
 

@@ -4,6 +4,8 @@ using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content.Tests;
 
+using Key = NSec.Cryptography.Key;
+
 /// <summary>A temporary folder with a content root, a signing key and settings; tests add catalogs to it.</summary>
 public sealed class TestContent : IDisposable
 {

@@ -2,6 +2,8 @@ using Gildmere.ContentBuilder;
 
 namespace Gildmere.Engine.Content.Tests;
 
+using Key = NSec.Cryptography.Key;
+
 /// <summary>Resuming, odd range answers, interruptions and a full disk: every bundle ends whole and verified, or absent.</summary>
 public sealed class TransferTests : IAsyncLifetime
 {

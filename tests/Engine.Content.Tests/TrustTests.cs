@@ -3,6 +3,8 @@ using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content.Tests;
 
+using Key = NSec.Cryptography.Key;
+
 /// <summary>Content that fails any check is refused with a clear error, and nothing of it is loaded.</summary>
 public sealed class TrustTests : IAsyncLifetime
 {

@@ -11,10 +11,18 @@ public sealed class FrameTasksTests
         var main = host.Context.Sync.MainThreadId;
         int worker = 0, resumed = 0, frameBefore = -1, frameAfter = -1;
 
+        // The worker finishes only once a frame runs, so the await cannot find it already done.
+        using var release = new ManualResetEventSlim();
+        new SceneObject("releaser").AddComponent<Releaser>().Gate = release;
+
         host.Run(async () =>
         {
             frameBefore = Time.FrameCount;
-            worker = await Task.Run(() => Environment.CurrentManagedThreadId);
+            worker = await Task.Run(() =>
+            {
+                release.Wait();
+                return Environment.CurrentManagedThreadId;
+            });
             resumed = Environment.CurrentManagedThreadId;
             frameAfter = Time.FrameCount;
             Assert.True(FrameTasks.IsMainThread);
@@ -128,6 +136,13 @@ public sealed class FrameTasksTests
     private static Task FailOnWorker() => Task.Run(() => throw new InvalidOperationException("nobody awaited this"));
 
     /// <summary>Starts three chained next-frame waits from the named callback and notes the frames they resume in.</summary>
+    private sealed class Releaser : Component
+    {
+        public ManualResetEventSlim? Gate { get; set; }
+
+        protected internal override void OnUpdate() => Gate?.Set();
+    }
+
     private sealed class FrameWaiter : Component
     {
         private bool _begun;

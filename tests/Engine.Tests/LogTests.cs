@@ -82,4 +82,18 @@ public sealed class LogTests
             return e;
         }
     }
+
+    [Fact]
+    public void A_failing_listener_neither_fails_the_caller_nor_starves_the_other_listeners()
+    {
+        using var host = TestHost.Start();
+        var heard = new List<string>();
+        Log.MessageLogged += (_, _, _) => throw new InvalidOperationException("listener broke");
+        Log.MessageLogged += (text, _, _) => heard.Add(text);
+
+        Log.Error("first");
+        Log.Info("second");
+
+        Assert.Equal(["first", "second"], heard);
+    }
 }

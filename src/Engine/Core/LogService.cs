@@ -60,7 +60,23 @@ public sealed class LogService : IDisposable
                 }
             }
         }
-        MessageLogged?.Invoke(text, stackTrace, level);
+        var handlers = MessageLogged;
+        if (handlers == null)
+        {
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            // A failing listener must not turn the caller's log line into a failure of its own.
+            try
+            {
+                ((LogMessageHandler)handler)(text, stackTrace, level);
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"A log listener failed on \"{text}\": {e}");
+            }
+        }
     }
 
     public void WriteException(Exception exception)

@@ -36,6 +36,7 @@ public sealed class EngineContext : IDisposable
         Input = new InputState();
         Ui = new UiSystem(World, Input, Log);
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
+        Java = new JavaVm(Environment.CurrentManagedThreadId);
         Loop = new FrameLoopRunner(BuildDefaultLoop(), Log);
         s_current = this;
     }
@@ -45,7 +46,8 @@ public sealed class EngineContext : IDisposable
         ? context
         : throw new InvalidOperationException("No engine is running: create a host (HeadlessHost or the desktop host) first.");
 
-    internal static EngineContext? CurrentOrNull => s_current is { IsDisposed: false } context ? context : null;
+    /// <summary>The running context, or null when none is running.</summary>
+    public static EngineContext? CurrentOrNull => s_current is { IsDisposed: false } context ? context : null;
 
     public EngineOptions Options { get; }
 
@@ -69,6 +71,9 @@ public sealed class EngineContext : IDisposable
     public UiSystem Ui { get; }
 
     public FrameLoopRunner Loop { get; }
+
+    /// <summary>The emulated Java VM that the Java bridge calls into.</summary>
+    public JavaVm Java { get; }
 
     internal FrameWaiters Waiters { get; }
 
