@@ -8,7 +8,7 @@ namespace Gildmere.Desktop;
 /// <summary>The emulated device: engine options from the command line, then a window or a headless loop.</summary>
 public static class DesktopApp
 {
-    /// <summary>Runs the emulated device; <paramref name="firstScene"/>, when given, builds on the sample scene.</summary>
+    /// <summary>Runs the emulated device on the start scene; <paramref name="firstScene"/>, when given, builds on the sample scene instead.</summary>
     public static int Run(DesktopOptions options, Action? firstScene = null, Action? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -26,8 +26,16 @@ public static class DesktopApp
             {
                 // The emulated device's SDK: its Java plugin class, its native library and its ad screen.
                 SdkPlatform.Install(EngineContext.Current);
-                SampleScene.Build();
-                firstScene?.Invoke();
+                if (firstScene == null)
+                {
+                    StartScene.Build();
+                }
+                else
+                {
+                    // Tests of the host's own services build on the plain sample canvas.
+                    SampleScene.Build();
+                    firstScene();
+                }
             },
         };
         DevServerApp? server = null;

@@ -48,8 +48,17 @@ public sealed class RaylibHost
             using var renderer = new RaylibUiRenderer(context, font);
             context.Renderer = renderer;
             context.InputPoll = () => RaylibInput.Poll(context.Input);
-            context.Start();
-            return Loop(context);
+            var audio = new RaylibAudioDevice();
+            context.AudioDevice = audio;
+            try
+            {
+                context.Start();
+                return Loop(context);
+            }
+            finally
+            {
+                audio.Close();
+            }
         }
         finally
         {

@@ -98,6 +98,7 @@ internal sealed class ContentBed : IAsyncDisposable
             StreamingAssetsPath = Streaming,
             Reachability = reachability,
             WriteLogFile = writeLogFile,
+            StartupAssemblies = [typeof(Gildmere.Client.Sdk.ZephLoom).Assembly],
         };
     }
 
@@ -106,6 +107,8 @@ internal sealed class ContentBed : IAsyncDisposable
     {
         ResetStatics();
         var host = new HeadlessHost(Options(reachability, writeLogFile));
+        // The server configuration initialises the device's SDK at the end of every fetch.
+        Gildmere.Sdk.Platform.SdkPlatform.Install(host.Context);
         ContentBedRoot.Path = ContentRoot;
         return host;
     }
@@ -113,6 +116,8 @@ internal sealed class ContentBed : IAsyncDisposable
     public static void ResetStatics()
     {
         HotFixUpdater.ResetForTests();
+        LumoLoginController.ResetForTests();
+        Gildmere.Client.Sdk.ZephLoom.ResetForTests();
     }
 
     public string StoredSetting()

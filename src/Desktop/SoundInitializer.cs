@@ -1,0 +1,9 @@
+using Gildmere.Engine;
+
+namespace Gildmere.Desktop;
+
+/// <summary>The sound engine's start-up object: opens the audio device when the launcher switches it on.</summary>
+internal sealed class SoundInitializer : Component
+{
+    protected override void OnCreate() => Audio.OpenDevice();
+}

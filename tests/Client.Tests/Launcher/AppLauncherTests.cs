@@ -1,0 +1,249 @@
+using System.Globalization;
+using App;
+using Gildmere.Client.Launcher;
+using Gildmere.Engine;
+
+namespace Gildmere.Client.Tests.Launcher;
+
+public sealed class AppLauncherTests : IAsyncDisposable
+{
+    private const string OfferSuffix = "のデータをダウンロードします。\n※Wi-Fi環境でのダウンロードを推奨します。";
+    private LauncherBed? _bed;
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    public AppLauncherTests()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        CultureInfo.CurrentCulture = _culture;
+        if (_bed != null)
+        {
+            await _bed.DisposeAsync();
+        }
+    }
+
+    private async Task<LauncherBed> Bed(int failFirst = 0)
+    {
+        _bed = await LauncherBed.StartAsync(failFirst);
+        return _bed;
+    }
+
+    [Fact]
+    public async Task A_first_run_offers_the_download_with_its_size_then_loads_and_starts_the_game_code()
+    {
+        var bed = await Bed();
+        bed.PublishSampleGame();
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            Assert.Equal(LogLevel.Error, Log.FilterLevel);
+            Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
+            Assert.True(Application.RunInBackground);
+            Assert.True(scene.Login.SceneObject.ActiveSelf);
+            Assert.False(scene.Box.Shown);
+
+            host.StepUntil(() => scene.Box.Shown);
+
+            Assert.True(scene.Sound.ActiveSelf);
+            Assert.True(scene.Progress.SceneObject.ActiveSelf);
+            Assert.True(scene.Repair.SceneObject.ActiveSelf);
+            Assert.True(scene.Box.OnlyOk.SceneObject.ActiveSelf);
+            Assert.False(scene.Box.Cancel.SceneObject.ActiveSelf);
+            Assert.EndsWith(OfferSuffix, scene.Box.Content.Text, StringComparison.Ordinal);
+            var size = scene.Box.Content.Text[..^OfferSuffix.Length];
+            Assert.Matches(@"^\d+\.\d\d(KB|MB)$", size);
+            Assert.True(scene.Launcher.SceneObject.SurvivesSceneLoads);
+            Assert.Equal(("アップデートリソースファイルサイズの確認完了！", 100f), (scene.Caption.Text, scene.Progress.Value));
+            Assert.False(bed.GameStarted);
+
+            host.Click(scene.Box.OnlyOk);
+            host.StepUntil(() => bed.GameStarted);
+
+            Assert.Equal("ダウンロード終了しました。インストール完了までお待ちください。", scene.Caption.Text);
+            Assert.Empty(bed.Failures);
+            Assert.Equal(string.Empty, bed.Content.StoredSetting());
+        }
+
+        // The next start finds everything on the device: no offer, straight to the game code.
+        (host, scene) = bed.Run();
+        using (host)
+        {
+            host.StepUntil(() => bed.GameStarted);
+
+            Assert.False(scene.Box.Shown);
+            Assert.True(scene.Repair.SceneObject.ActiveSelf);
+            Assert.Empty(bed.Failures);
+        }
+    }
+
+    [Fact]
+    public async Task Without_a_network_at_creation_the_box_says_so_and_nothing_else_ever_starts()
+    {
+        var bed = await Bed();
+        bed.PublishSampleGame();
+        var (host, scene) = bed.Run(Reachability.None);
+        using (host)
+        {
+            host.Step();
+
+            Assert.True(scene.Box.Shown);
+            Assert.Equal("ネットワークでエラーが発生しました。ネットワークの接続状況をご確認ください。", scene.Box.Content.Text);
+            Assert.True(scene.Box.OnlyOk.SceneObject.ActiveSelf);
+            Assert.Null(WebServerConfig.onFailed);
+
+            host.Context.App.Reachability = Reachability.LocalNetwork;
+            host.Step(30);
+            Assert.False(scene.Sound.ActiveSelf);
+            Assert.False(scene.Progress.SceneObject.ActiveSelf);
+
+            host.Click(scene.Box.OnlyOk);
+            Assert.True(Application.IsQuitRequested);
+        }
+    }
+
+    [Fact]
+    public async Task A_network_lost_before_the_first_frame_holds_the_start_until_it_comes_back()
+    {
+        var bed = await Bed();
+        bed.PublishSampleGame();
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            Assert.NotNull(WebServerConfig.onFailed);
+            host.Context.App.Reachability = Reachability.None;
+            host.Step(30);
+            Assert.False(scene.Sound.ActiveSelf);
+            Assert.False(scene.Box.Shown);
+
+            host.Context.App.Reachability = Reachability.CarrierData;
+            host.StepUntil(() => scene.Box.Shown);
+            host.Context.App.Reachability = Reachability.None;
+            host.Context.App.Reachability = Reachability.LocalNetwork;
+            host.Click(scene.Box.OnlyOk);
+            host.StepUntil(() => bed.GameStarted);
+
+            Assert.Single(host.Context.World.Objects, o => o.Name == "GameScene");
+        }
+    }
+
+    [Fact]
+    public async Task Three_failed_configuration_requests_answered_OK_bring_three_questions_then_the_start_goes_on()
+    {
+        var bed = await Bed(failFirst: 3);
+        bed.PublishSampleGame();
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                host.StepUntil(() => scene.Box.Shown);
+                Assert.Equal("通信エラー、リトライしますか？", scene.Box.Content.Text);
+                Assert.True(scene.Box.Ok.SceneObject.ActiveSelf);
+                Assert.False(scene.Sound.ActiveSelf);
+                host.Click(scene.Box.Ok);
+                Assert.False(Application.IsQuitRequested);
+            }
+
+            host.StepUntil(() => scene.Box.Shown);
+            Assert.EndsWith(OfferSuffix, scene.Box.Content.Text, StringComparison.Ordinal);
+            Assert.Equal(3, bed.LogEntries.Count(l => l.Text.StartsWith("请求异常：", StringComparison.Ordinal)));
+            Assert.False(Application.IsQuitRequested);
+        }
+    }
+
+    [Fact]
+    public async Task Cancel_on_the_retry_question_asks_to_quit_and_the_start_goes_on_all_the_same()
+    {
+        var bed = await Bed(failFirst: 1);
+        bed.PublishSampleGame();
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            host.StepUntil(() => scene.Box.Shown);
+            host.Click(scene.Box.Cancel);
+
+            Assert.True(Application.IsQuitRequested);
+            // No configuration arrived, so the content root stays the compiled-in one that nothing serves.
+            host.StepUntil(() => scene.Sound.ActiveSelf);
+            Assert.True(scene.Progress.SceneObject.ActiveSelf);
+            Assert.Contains(bed.LogEntries, l => l.Text == "WebServer数据为空！");
+        }
+    }
+
+    [Fact]
+    public async Task A_game_assembly_without_the_entry_type_is_loaded_and_nothing_is_called_or_reported()
+    {
+        var bed = await Bed();
+        bed.PublishGame(File.ReadAllBytes(typeof(Gildmere.ContentBuilder.ContentPublisher).Assembly.Location));
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            host.StepUntil(() => scene.Box.Shown);
+            host.Click(scene.Box.OnlyOk);
+            host.StepUntil(() => scene.Caption.Text == "ダウンロード終了しました。インストール完了までお待ちください。");
+            host.Step(10);
+
+            Assert.False(bed.GameStarted);
+            Assert.Empty(bed.Failures);
+            Assert.True(scene.Login.SceneObject.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public async Task Bytes_that_are_no_assembly_end_the_start_with_an_exception_entry_and_no_box()
+    {
+        var bed = await Bed();
+        bed.PublishGame([1, 2, 3, 4]);
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            host.StepUntil(() => scene.Box.Shown);
+            host.Click(scene.Box.OnlyOk);
+            host.StepUntil(() => bed.LogEntries.Any(l => l.Level == LogLevel.Exception));
+
+            Assert.Contains(bed.LogEntries, l => l.Level == LogLevel.Exception && l.Text.StartsWith(nameof(BadImageFormatException), StringComparison.Ordinal));
+            Assert.False(scene.Box.Shown);
+            Assert.False(bed.GameStarted);
+        }
+    }
+
+    [Fact]
+    public async Task A_failing_size_step_ends_the_start_before_the_repair_button_is_shown()
+    {
+        var bed = await Bed();
+        // Nothing published: the catalog cannot be fetched.
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            host.StepUntil(() => bed.LogEntries.Any(l => l.Level == LogLevel.Exception));
+
+            Assert.True(scene.Progress.SceneObject.ActiveSelf);
+            Assert.False(scene.Repair.SceneObject.ActiveSelf);
+            Assert.False(scene.Box.Shown);
+        }
+    }
+
+    [Fact]
+    public async Task The_back_key_over_the_offer_replaces_it_so_its_download_never_starts()
+    {
+        var bed = await Bed();
+        bed.PublishSampleGame();
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            host.StepUntil(() => scene.Box.Shown);
+            host.PressKey(Key.Escape);
+            Assert.Equal("ゲームを終了しますか", scene.Box.Content.Text);
+
+            host.Click(scene.Box.Cancel);
+            host.Step(30);
+
+            Assert.Null(HotFixUpdater.DownLoadCts);
+            Assert.False(bed.GameStarted);
+            Assert.False(Application.IsQuitRequested);
+        }
+    }
+}
