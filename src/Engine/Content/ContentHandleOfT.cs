@@ -11,6 +11,10 @@ public class ContentHandle<T> : ContentHandle
         : base(description)
     {
         _task = task;
+        // A handle's failure is its status, read by whoever polls or awaits it; one nobody looked at is no
+        // unobserved error to report later.
+        task.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         if (autoRelease)
         {
             task.ContinueWith(static (_, state) => ((ContentHandle)state!).Release(), this, CancellationToken.None,

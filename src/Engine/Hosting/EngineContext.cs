@@ -79,6 +79,9 @@ public sealed class EngineContext : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Raised once when the context is disposed, before it ends; services that run work of their own stop it here.</summary>
+    public event Action? Ending;
+
     public IRenderer? Renderer { get; set; }
 
     /// <summary>The host's sound output, opened on request (<see cref="Audio.OpenDevice"/>); none on a headless host.</summary>
@@ -132,6 +135,14 @@ public sealed class EngineContext : IDisposable
         if (IsDisposed)
         {
             return;
+        }
+        try
+        {
+            Ending?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.WriteException(e);
         }
         if (Prefs.IsDirty)
         {

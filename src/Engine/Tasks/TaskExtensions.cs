@@ -15,9 +15,17 @@ public static class TaskExtensions
             static (t, state) =>
             {
                 var inner = t.Exception!.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception;
-                if (state is EngineContext ctx && !ctx.IsDisposed)
+                if (state is EngineContext ctx)
                 {
-                    ctx.Log.WriteException(inner);
+                    // A task of an engine that has ended does not report into the one running now.
+                    if (ctx.IsDisposed)
+                    {
+                        Console.Error.WriteLine(inner);
+                    }
+                    else
+                    {
+                        ctx.Log.WriteException(inner);
+                    }
                 }
                 else
                 {

@@ -5,7 +5,7 @@ using Gildmere.Engine;
 
 namespace Gildmere.Client.Tests.Launcher;
 
-public sealed class AppLauncherTests : IAsyncDisposable
+public sealed class AppLauncherTests : IAsyncLifetime
 {
     private const string OfferSuffix = "のデータをダウンロードします。\n※Wi-Fi環境でのダウンロードを推奨します。";
     private LauncherBed? _bed;
@@ -16,7 +16,10 @@ public sealed class AppLauncherTests : IAsyncDisposable
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    // The test framework ends each test through this, which stops the bed's dev server and removes its folders.
+    public async Task DisposeAsync()
     {
         CultureInfo.CurrentCulture = _culture;
         if (_bed != null)

@@ -5,12 +5,14 @@ using Gildmere.Engine.Content;
 
 namespace Gildmere.Client.Tests.Launcher;
 
-public sealed class LoginControllerTests : IAsyncDisposable
+public sealed class LoginControllerTests : IAsyncLifetime
 {
     private const string RepairQuestion = "リソースの再ダウンロードをして、データの修復を行います。よろしいですか？";
     private LauncherBed? _bed;
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         if (_bed != null)
         {
@@ -188,9 +190,9 @@ public sealed class LoginControllerTests : IAsyncDisposable
         };
 
         host.Click(scene.Upload);
-        host.StepUntil(() => exceptions.Count > 0, TimeSpan.FromSeconds(10));
+        // Only this upload's failure counts: a task left over from an earlier test may report into this engine too.
+        host.StepUntil(() => exceptions.Exists(e => e.StartsWith(nameof(RequestFailedException), StringComparison.Ordinal)), TimeSpan.FromSeconds(10));
 
-        Assert.StartsWith(nameof(RequestFailedException), exceptions[0], StringComparison.Ordinal);
         Assert.False(scene.Upload.SceneObject.ActiveSelf);
     }
 
