@@ -32,6 +32,11 @@ public sealed class StartUpTests(VirtualDisplay display) : IAsyncLifetime
         {
             await _server.DisposeAsync();
         }
+        // The screenshots stay in the test output, for a person to look at.
+        foreach (var shot in Directory.Exists(Shots) ? Directory.GetFiles(Shots, "*.png") : [])
+        {
+            File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "e2e-" + Path.GetFileName(shot)), overwrite: true);
+        }
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -140,5 +145,9 @@ public sealed class StartUpTests(VirtualDisplay display) : IAsyncLifetime
         var right = 640 + (int)(640 * (720 / 1080f)) - 4;
         Assert.True(ScreenImage.Near(progress[left, row], new Gildmere.Engine.Rgba(240, 190, 90), 40), $"bar start is {progress[left, row]}");
         Assert.False(ScreenImage.Near(progress[right, row], new Gildmere.Engine.Rgba(240, 190, 90), 40), $"bar end is {progress[right, row]}");
+        // The game code's scene has replaced the start screen: its caption in the middle, nothing of the bar left.
+        var game = ScreenImage.Load(Path.Combine(Shots, "game.png"));
+        Assert.InRange(game.Count(440, 330, 840, 390, c => ScreenImage.Luminance(c) > 150), 200, 12_000);
+        Assert.Equal(0, game.Count(left, row - 4, right, row + 4, c => ScreenImage.Luminance(c) > 150));
     }
 }

@@ -7,11 +7,10 @@ public static class GameManager
 {
     public const string SceneName = "GameScene";
 
-    /// <summary>Opens the game's first scene; for now one that says the game has started.</summary>
+    /// <summary>Leaves the start scene for the game's first scene; for now one that says the game has started.</summary>
     public static void GameStart()
     {
-        var scene = new SceneObject(SceneName);
-        scene.AddComponent<GameStartedScene>();
+        EngineContext.Current.World.LoadScene(() => new SceneObject(SceneName).AddComponent<GameStartedScene>());
         Log.Info("GameStart");
     }
 }
