@@ -83,6 +83,34 @@ public sealed class AppLauncherTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_pending_download_of_a_single_byte_is_offered_and_then_downloaded()
+    {
+        var bed = await Bed();
+        bed.PublishSampleGame();
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            host.StepUntil(() => scene.Box.Shown);
+            host.Click(scene.Box.OnlyOk);
+            host.StepUntil(() => bed.GameStarted);
+        }
+
+        // The next release adds exactly one byte of content to what the device holds.
+        bed.Content.AddRawBundle(bed.PublishSampleGame(version: 2), "one-byte", [42]);
+        (host, scene) = bed.Run();
+        using (host)
+        {
+            host.StepUntil(() => scene.Box.Shown);
+
+            Assert.Equal(HotFixUpdater.GetSizeStr(1) + OfferSuffix, scene.Box.Content.Text);
+            Assert.False(bed.GameStarted);
+            host.Click(scene.Box.OnlyOk);
+            host.StepUntil(() => bed.GameStarted);
+            Assert.Empty(bed.Failures);
+        }
+    }
+
+    [Fact]
     public async Task Without_a_network_at_creation_the_box_says_so_and_nothing_else_ever_starts()
     {
         var bed = await Bed();

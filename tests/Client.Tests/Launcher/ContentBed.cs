@@ -80,8 +80,19 @@ internal sealed class ContentBed : IAsyncDisposable
     }
 
     /// <summary>Publishes a catalog from ready entries, grouped into one bundle.</summary>
-    public void PublishEntries(string catalogId, long version, string bundle, IReadOnlyList<BundleEntry> entries) =>
+    public CatalogBody PublishEntries(string catalogId, long version, string bundle, IReadOnlyList<BundleEntry> entries) =>
         ContentPublisher.Publish(Root, catalogId, version, [new BundleSource(bundle, entries)], _key);
+
+    /// <summary>Adds a bundle of exactly <paramref name="bytes"/> under one key to a published catalog and signs it again.</summary>
+    public void AddRawBundle(CatalogBody body, string key, byte[] bytes)
+    {
+        var hash = CatalogDocument.Sha256Hex(bytes);
+        var name = $"bundles/raw_{hash}.bundle";
+        File.WriteAllBytes(Path.Combine(Root, name), bytes);
+        body.Bundles.Add(new BundleInfo { Name = name, Length = bytes.Length, Sha256 = hash });
+        body.Keys.Add(new ContentLocation { Key = key, Bundle = name, Entry = key + ".bytes" });
+        ContentPublisher.WriteCatalog(Root, body, _key);
+    }
 
     public EngineOptions Options(Reachability reachability = Reachability.LocalNetwork, bool writeLogFile = false)
     {

@@ -3,6 +3,7 @@ using App;
 using Gildmere.Client.Launcher;
 using Gildmere.ContentBuilder;
 using Gildmere.Engine;
+using Gildmere.Engine.Content;
 
 namespace Gildmere.Client.Tests.Launcher;
 
@@ -35,16 +36,16 @@ internal sealed class LauncherBed : IAsyncDisposable
     }
 
     /// <summary>Publishes game content: the 15 metadata assets (small stand-in images) and the given game-code image.</summary>
-    public void PublishGame(byte[] gameCode, long version = 1, int metadataBytes = 64)
+    public CatalogBody PublishGame(byte[] gameCode, long version = 1, int metadataBytes = 64)
     {
         var entries = AOTGenericReferences.PatchedAOTAssemblyList
             .Select((name, i) => new BundleEntry(name, name + ".bytes", Enumerable.Repeat((byte)i, metadataBytes).ToArray()))
             .Append(new BundleEntry("Gildmere.Runtime.dll", "Gildmere.Runtime.dll.bytes", gameCode))
             .ToList();
-        Content.PublishEntries("code", version, "game", entries);
+        return Content.PublishEntries("code", version, "game", entries);
     }
 
-    public void PublishSampleGame(long version = 1) => PublishGame(File.ReadAllBytes(GameCodeAssembly), version);
+    public CatalogBody PublishSampleGame(long version = 1) => PublishGame(File.ReadAllBytes(GameCodeAssembly), version);
 
     /// <summary>One run: the override file in place, the statics fresh, the scene built.</summary>
     public (HeadlessHost Host, LauncherScene Scene) Run(Reachability reachability = Reachability.LocalNetwork, bool writeLogFile = false)
