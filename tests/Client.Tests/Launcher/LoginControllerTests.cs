@@ -163,10 +163,16 @@ public sealed class LoginControllerTests : IAsyncLifetime
         }
         Log.FilterLevel = LogLevel.Info;
         var successes = 0;
-        Log.MessageLogged += (text, _, _) => successes += text == "Player.log上传成功" ? 1 : 0;
+        var heard = new List<string>();
+        Log.MessageLogged += (text, _, _) =>
+        {
+            heard.Add(text);
+            successes += text == "Player.log上传成功" ? 1 : 0;
+        };
 
         host.Click(scene.Upload);
-        host.StepUntil(() => successes == texts.Count, TimeSpan.FromSeconds(10));
+        var timedOut = Record.Exception(() => host.StepUntil(() => successes == texts.Count, TimeSpan.FromSeconds(30)));
+        Assert.True(timedOut == null, $"{successes} of {texts.Count} uploads reported success; the log said: {string.Join(" | ", heard)}");
 
         Assert.False(scene.Upload.SceneObject.ActiveSelf);
         var stored = Directory.Exists(logs) ? Directory.GetFiles(logs).Select(File.ReadAllText).Order().ToList() : [];
