@@ -18,26 +18,6 @@ public static class GameContentBuild
     public const string GameInfoKey = "GameInfo.json";
     public const string Platform = "Android";
 
-    /// <summary>The ahead-of-time assemblies whose metadata the game code needs, used when the client carries no list of its own.</summary>
-    public static readonly IReadOnlyList<string> DefaultMetadataAssemblies =
-    [
-        "System.Private.CoreLib.dll",
-        "System.Runtime.dll",
-        "System.Collections.dll",
-        "System.Collections.Concurrent.dll",
-        "System.Linq.dll",
-        "System.Memory.dll",
-        "System.Threading.dll",
-        "System.Text.Json.dll",
-        "System.Text.Encodings.Web.dll",
-        "System.Net.Http.dll",
-        "System.Net.Primitives.dll",
-        "System.Private.Uri.dll",
-        "System.Runtime.InteropServices.dll",
-        "Gildmere.Engine.dll",
-        "Gildmere.Client.dll",
-    ];
-
     /// <summary>Settings of the desktop host's content-delivery system, with the key the catalogs are signed with.</summary>
     public static ContentSettings SettingsFor(Key key) => new()
     {
@@ -86,13 +66,13 @@ public static class GameContentBuild
         }
     }
 
-    /// <summary>The client's own list (AOTGenericReferences.PatchedAOTAssemblyList) when it has one, else the default.</summary>
+    /// <summary>The client's list of ahead-of-time assemblies (AOTGenericReferences.PatchedAOTAssemblyList), read from the built client beside the game code.</summary>
     public static IReadOnlyList<string> MetadataAssemblies(string codeFolder)
     {
         var client = Path.Combine(codeFolder, "Gildmere.Client.dll");
         if (!File.Exists(client))
         {
-            return DefaultMetadataAssemblies;
+            throw new FileNotFoundException($"The content build needs the built client beside the game code, for its list of metadata assemblies: {client} is missing.", client);
         }
         var context = new FolderLoadContext(codeFolder);
         try
@@ -100,7 +80,9 @@ public static class GameContentBuild
             var type = context.LoadFromAssemblyPath(Path.GetFullPath(client)).GetTypes().FirstOrDefault(t => t.Name == "AOTGenericReferences");
             const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
             var value = type?.GetField("PatchedAOTAssemblyList", flags)?.GetValue(null) ?? type?.GetProperty("PatchedAOTAssemblyList", flags)?.GetValue(null);
-            return value is IEnumerable<string> list ? [.. list] : DefaultMetadataAssemblies;
+            return value is IEnumerable<string> list
+                ? [.. list]
+                : throw new InvalidOperationException($"{client} has no AOTGenericReferences.PatchedAOTAssemblyList to take the metadata assemblies from.");
         }
         finally
         {

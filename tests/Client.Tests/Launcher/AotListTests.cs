@@ -13,6 +13,7 @@ public sealed class AotListTests
         Assert.Equal(15, list.Count);
         Assert.All(list, name => Assert.EndsWith(".dll", name, StringComparison.Ordinal));
         Assert.Equal(list.Count, list.Distinct(StringComparer.Ordinal).Count());
-        Assert.Equal(GameContentBuild.DefaultMetadataAssemblies, list);
+        // The content build takes its list from the built client, so the published assets match the launcher's keys.
+        Assert.Equal(list, GameContentBuild.MetadataAssemblies(Path.GetDirectoryName(LauncherBed.GameCodeAssembly)!));
     }
 }

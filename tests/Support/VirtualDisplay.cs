@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Gildmere.Desktop.Tests;
+namespace Gildmere.Tests.Support;
 
 /// <summary>
 /// An X display for the tests that open a window: the one in DISPLAY when set, else an Xvfb of our own on a

@@ -1,8 +1,7 @@
 using Raylib_cs;
-using Xunit;
 using RL = Raylib_cs.Raylib;
 
-namespace Gildmere.EndToEnd.Tests;
+namespace Gildmere.Tests.Support;
 
 /// <summary>A PNG read back into memory (raylib decodes it on the CPU; no window needed).</summary>
 internal sealed class ScreenImage
