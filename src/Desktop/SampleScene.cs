@@ -69,13 +69,6 @@ internal sealed class SampleScene
         return new SampleScene(canvas, caption, progress, button);
     }
 
-    private static T Add<T>(SceneObject parent, string name, Vector2? position = null, Vector2? size = null) where T : UiElement, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorldPlace: false);
-        var element = obj.AddComponent<T>();
-        element.Rect.AnchoredPosition = position ?? Vector2.Zero;
-        element.Rect.SizeDelta = size ?? new Vector2(100, 100);
-        return element;
-    }
+    private static T Add<T>(SceneObject parent, string name, Vector2? position = null, Vector2? size = null) where T : UiElement, new() =>
+        UiElement.CreateChild<T>(parent, name, position ?? Vector2.Zero, size ?? new Vector2(100, 100));
 }

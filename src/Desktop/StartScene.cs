@@ -132,13 +132,6 @@ internal sealed class StartScene
         return obj;
     }
 
-    private static T Element<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : UiElement, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorldPlace: false);
-        var element = obj.AddComponent<T>();
-        element.Rect.AnchoredPosition = position;
-        element.Rect.SizeDelta = size;
-        return element;
-    }
+    private static T Element<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : UiElement, new() =>
+        UiElement.CreateChild<T>(parent, name, position, size);
 }

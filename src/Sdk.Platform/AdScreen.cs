@@ -129,13 +129,6 @@ public sealed class AdScreen : Component, IAdPresenter
         return label;
     }
 
-    private static T Add<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : UiElement, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorldPlace: false);
-        var element = obj.AddComponent<T>();
-        element.Rect.AnchoredPosition = position;
-        element.Rect.SizeDelta = size;
-        return element;
-    }
+    private static T Add<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : UiElement, new() =>
+        UiElement.CreateChild<T>(parent, name, position, size);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gildmere.Engine;
 
 /// <summary>Base of the components a canvas draws or clicks; each sits in its object's <see cref="UiRect"/>.</summary>
@@ -20,4 +22,16 @@ public abstract class UiElement : Component
 
     /// <summary>Whether the element takes pointer presses; those it takes do not reach elements beneath it.</summary>
     public bool CatchesPointer { get; set; } = true;
+
+    /// <summary>A new object under <paramref name="parent"/> holding an element of type T, placed at <paramref name="anchoredPosition"/> with <paramref name="size"/>.</summary>
+    public static T CreateChild<T>(SceneObject parent, string name, Vector2 anchoredPosition, Vector2 size) where T : UiElement, new()
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, keepWorldPlace: false);
+        var element = obj.AddComponent<T>();
+        element.Rect.AnchoredPosition = anchoredPosition;
+        element.Rect.SizeDelta = size;
+        return element;
+    }
 }

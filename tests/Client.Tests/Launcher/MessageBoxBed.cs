@@ -50,13 +50,6 @@ internal sealed class MessageBoxBed
         return button;
     }
 
-    internal static T Element<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : UiElement, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorldPlace: false);
-        var element = obj.AddComponent<T>();
-        element.Rect.AnchoredPosition = position;
-        element.Rect.SizeDelta = size;
-        return element;
-    }
+    internal static T Element<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : UiElement, new() =>
+        UiElement.CreateChild<T>(parent, name, position, size);
 }

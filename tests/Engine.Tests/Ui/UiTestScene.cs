@@ -16,15 +16,8 @@ internal static class UiTestScene
     public static T Element<T>(Component parent, string name, Vector2 position, Vector2 size) where T : UiElement, new() =>
         Element<T>(parent.SceneObject, name, position, size);
 
-    public static T Element<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : UiElement, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorldPlace: false);
-        var element = obj.AddComponent<T>();
-        element.Rect.AnchoredPosition = position;
-        element.Rect.SizeDelta = size;
-        return element;
-    }
+    public static T Element<T>(SceneObject parent, string name, Vector2 position, Vector2 size) where T : UiElement, new() =>
+        UiElement.CreateChild<T>(parent, name, position, size);
 
     public static SceneObject Child(SceneObject parent, string name, bool active = true)
     {
