@@ -28,11 +28,11 @@ public sealed class StaticCdnTests(VirtualDisplay display) : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        Assert.True(Directory.Exists(Path.Combine(_contentRoot, "Android")), $"No built content in {_contentRoot}; build src/GameContent.");
+        _cdn = await NginxServer.StartAsync(_contentRoot, Path.Combine(_folder, "nginx"), BytesPerSecond);
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(Shots);
         Directory.CreateDirectory(Path.Combine(_folder, "empty"));
-        Assert.True(Directory.Exists(Path.Combine(_contentRoot, "Android")), $"No built content in {_contentRoot}; build src/GameContent.");
-        _cdn = await NginxServer.StartAsync(_contentRoot, Path.Combine(_folder, "nginx"), BytesPerSecond);
         var settings = new DevServerSettings { Port = 0, DataDir = Path.Combine(_folder, "server"), ContentDir = Path.Combine(_folder, "empty") };
         _config = await DevServerApp.StartAsync(settings);
         PointAt(0);
