@@ -1,5 +1,6 @@
 using Gildmere.DevServer;
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Loop;
 using Gildmere.Engine.Raylib;
 using Gildmere.Sdk.Platform;
 

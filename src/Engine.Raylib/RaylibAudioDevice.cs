@@ -1,3 +1,5 @@
+using Gildmere.Engine.Services;
+
 using RL = Raylib_cs.Raylib;
 
 namespace Gildmere.Engine.Raylib;

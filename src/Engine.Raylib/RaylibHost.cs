@@ -1,3 +1,5 @@
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Loop;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

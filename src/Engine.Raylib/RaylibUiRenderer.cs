@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

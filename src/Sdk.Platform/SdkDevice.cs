@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Sdk.Platform;
 

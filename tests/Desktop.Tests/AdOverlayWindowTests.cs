@@ -1,6 +1,8 @@
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
 using Gildmere.Engine.Raylib;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Ui;
 using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Desktop.Tests;

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using Gildmere.Client.Launcher;
 using Gildmere.Desktop;
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Input;
 using Gildmere.Engine.Raylib;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.EndToEnd.Tests;
 

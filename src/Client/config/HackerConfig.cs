@@ -1,4 +1,8 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Net;
+using Gildmere.Engine.Services;
+
 
 namespace App;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Net;
+using Gildmere.Engine.Services;
 
 namespace App;
 

@@ -1,5 +1,6 @@
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Tasks;
 
 namespace Gildmere.Client.Launcher;
 

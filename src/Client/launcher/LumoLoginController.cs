@@ -1,5 +1,11 @@
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Net;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Tasks;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Client.Launcher;
 

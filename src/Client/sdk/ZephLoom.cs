@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Gildmere.Engine;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Scene;
 
 namespace Gildmere.Client.Sdk;
 

@@ -3,7 +3,10 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Native;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
 
 namespace Gildmere.Client.Sdk;
 

@@ -1,3 +1,5 @@
+using Gildmere.Engine.Core;
+
 namespace Gildmere.Engine.Content;
 
 /// <summary>

@@ -1,10 +1,12 @@
 using System.Runtime.CompilerServices;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Engine.Content;
 
 /// <summary>
 /// The content-delivery system of the running engine, set up from <see cref="ContentSettings.FileName"/> in the
 /// streaming-assets folder when first used. Call from the main thread; await the handles there.
+/// The Content folder owns catalogs, the bundle cache, downloads and asset reading; it uses Hosting (the running context), Services and Core.
 /// </summary>
 public static class ContentDelivery
 {

@@ -1,14 +1,26 @@
 using System.Reflection;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Tasks;
+using Gildmere.Engine.Ui;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Hosting;
 
 /// <summary>
 /// All engine state of one run: a host creates it, starts it on its main thread and steps its frames.
-/// The static facades (<see cref="Log"/>, <see cref="Application"/>, <see cref="Time"/>, ...) read the current one.
+/// The static facades (<see cref="Log"/>, <see cref="Application"/>, <see cref="Time"/>, ...) read its services.
+/// The Hosting folder owns the context, its options and the headless host; it uses every folder below it. Those
+/// folders never reach up to the context: their facades find their own running service through Core's slots,
+/// which the context fills. Content and Code sit above it and may use <see cref="Current"/>.
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
-    private static EngineContext? s_current;
+    private readonly List<Action> _clearSlots = [];
     private SynchronizationContext? _previousContext;
     private bool _started;
 
@@ -16,13 +28,24 @@ public sealed class EngineContext : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(clock);
-        if (s_current != null && !s_current.IsDisposed)
+        if (Running<EngineContext>.InstanceOrNull != null)
         {
             throw new InvalidOperationException("Another engine context is still running; dispose it first.");
         }
         Options = options;
         Log = new LogService();
-        App = new ApplicationState(options);
+        App = new ApplicationState(
+            options.PersistentDataPath ?? throw new ArgumentException("A persistent-data folder is required.", nameof(options)),
+            options.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+            options.RandomSeed)
+        {
+            Platform = options.Platform,
+            Version = options.Version,
+            Reachability = options.Reachability,
+            Language = options.Language,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+        };
         Directory.CreateDirectory(App.PersistentDataPath);
         if (options.WriteLogFile)
         {
@@ -37,17 +60,28 @@ public sealed class EngineContext : IDisposable
         Ui = new UiSystem(World, Input, Log);
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
         Java = new JavaVm(Environment.CurrentManagedThreadId);
+        Audio = new AudioOutput(null, Log);
         Loop = new FrameLoopRunner(BuildDefaultLoop(), Log);
-        s_current = this;
+        Offer(Log);
+        Offer(App);
+        Offer(Time);
+        Offer(World);
+        Offer(Waiters);
+        Offer(Prefs);
+        Offer(Messages);
+        Offer(Input);
+        Offer(Sync);
+        Offer(Java);
+        Offer(Audio);
+        Offer(Loop);
+        Offer(this);
     }
 
     /// <summary>The running context; raises when no host has created one.</summary>
-    public static EngineContext Current => s_current is { IsDisposed: false } context
-        ? context
-        : throw new InvalidOperationException("No engine is running: create a host (HeadlessHost or the desktop host) first.");
+    public static EngineContext Current => Running<EngineContext>.Instance;
 
     /// <summary>The running context, or null when none is running.</summary>
-    public static EngineContext? CurrentOrNull => s_current is { IsDisposed: false } context ? context : null;
+    public static EngineContext? CurrentOrNull => Running<EngineContext>.InstanceOrNull;
 
     public EngineOptions Options { get; }
 
@@ -85,7 +119,13 @@ public sealed class EngineContext : IDisposable
     public IRenderer? Renderer { get; set; }
 
     /// <summary>The host's sound output, opened on request (<see cref="Audio.OpenDevice"/>); none on a headless host.</summary>
-    public IAudioDevice? AudioDevice { get; set; }
+    public IAudioDevice? AudioDevice
+    {
+        get => Audio.Device;
+        set => Audio.Device = value;
+    }
+
+    public AudioOutput Audio { get; }
 
     /// <summary>Called at the input step of every frame, before the input is latched; the windowed host feeds <see cref="Input"/> here.</summary>
     public Action? InputPoll { get; set; }
@@ -157,16 +197,23 @@ public sealed class EngineContext : IDisposable
             }
         }
         IsDisposed = true;
+        foreach (var clear in _clearSlots)
+        {
+            clear();
+        }
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         if (_started && SynchronizationContext.Current == Sync)
         {
             SynchronizationContext.SetSynchronizationContext(_previousContext);
         }
         Log.Dispose();
-        if (s_current == this)
-        {
-            s_current = null;
-        }
+    }
+
+    // Fills the slot through which the facades of the service's folder find it while this context runs.
+    private void Offer<T>(T service) where T : class
+    {
+        Running<T>.Set(service);
+        _clearSlots.Add(() => Running<T>.Clear(service));
     }
 
     private void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e)

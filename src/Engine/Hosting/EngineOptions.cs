@@ -1,6 +1,7 @@
 using System.Reflection;
+using Gildmere.Engine.Services;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Hosting;
 
 /// <summary>What a host tells the engine about the device it emulates.</summary>
 public sealed class EngineOptions

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Ui;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Hosting;
 
 /// <summary>
 /// A host without a window for tests and tools: frames are stepped with a manual clock, on the thread that

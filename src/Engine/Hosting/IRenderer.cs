@@ -1,4 +1,6 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Scene;
+
+namespace Gildmere.Engine.Hosting;
 
 /// <summary>Draws the world once per frame, at the render step; a headless host has none.</summary>
 public interface IRenderer

@@ -1,10 +1,11 @@
 using System.Numerics;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Input;
 
 /// <summary>
 /// Pointer and keys of one context. The host (or a test) sets what is held right now; once per frame, at the
 /// input step, the engine latches that into this frame's state and works out what went down and up since the last.
+/// The Input folder owns pointer and key state and its facade; it uses Core.
 /// </summary>
 public sealed class InputState
 {

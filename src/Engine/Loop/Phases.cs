@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Loop;
 
 /// <summary>Marker types of the frame loop's top-level phases and of the engine's own steps in them.</summary>
 public static class Phases

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Scene;
 
 /// <summary>Position, rotation and scale of a scene object relative to its parent; the hierarchy lives here.</summary>
 public sealed class Transform

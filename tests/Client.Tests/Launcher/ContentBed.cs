@@ -1,8 +1,10 @@
 using Gildmere.Client.Launcher;
 using Gildmere.ContentBuilder;
 using Gildmere.DevServer;
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Services;
 using NSec.Cryptography;
 
 namespace Gildmere.Client.Tests.Launcher;

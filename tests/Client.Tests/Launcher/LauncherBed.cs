@@ -2,8 +2,11 @@ using System.Reflection;
 using App;
 using Gildmere.Client.Launcher;
 using Gildmere.ContentBuilder;
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
 
 namespace Gildmere.Client.Tests.Launcher;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gildmere.Client.Launcher;
-using Gildmere.Engine;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Client.Tests.Launcher;
 

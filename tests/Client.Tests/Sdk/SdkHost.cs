@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Client.Tests.Sdk;
 

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Scene;
 
 namespace Gildmere.Client.Tests.Sdk;
 

@@ -1,6 +1,8 @@
 using App;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Services;
 using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Client.Tests.Config;

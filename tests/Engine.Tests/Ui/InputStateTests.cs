@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Scene;
 
 namespace Gildmere.Engine.Tests.Ui;
 

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
 using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Client.Tests.Sdk.Android;

@@ -1,6 +1,4 @@
 using Gildmere.Client.Sdk;
-using Gildmere.Client.Tests.Sdk;
-using Gildmere.Engine;
 
 namespace Gildmere.Client.Tests.Sdk.Android;
 
