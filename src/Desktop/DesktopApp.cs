@@ -1,5 +1,6 @@
 using Gildmere.DevServer;
 using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Input;
 using Gildmere.Engine.Loop;
 using Gildmere.Engine.Raylib;
 using Gildmere.Sdk.Platform;
@@ -9,8 +10,11 @@ namespace Gildmere.Desktop;
 /// <summary>The emulated device: engine options from the command line, then a window or a headless loop.</summary>
 public static class DesktopApp
 {
-    /// <summary>Runs the emulated device on the start scene; <paramref name="firstScene"/>, when given, builds on the sample scene instead.</summary>
-    public static int Run(DesktopOptions options, Action? firstScene = null, Action? afterFrame = null)
+    /// <summary>
+    /// Runs the emulated device on the start scene; <paramref name="firstScene"/>, when given, builds on the sample scene instead.
+    /// Automation draws after each frame in <paramref name="afterFrame"/> and scripts the window's input in <paramref name="afterInputPoll"/>.
+    /// </summary>
+    public static int Run(DesktopOptions options, Action? firstScene = null, Action? afterFrame = null, Action<InputState>? afterInputPoll = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var engine = new EngineOptions
@@ -54,7 +58,7 @@ public static class DesktopApp
         }
         try
         {
-            return options.Headless ? RunHeadless(engine, options.Frames) : RunWindow(engine, options, afterFrame);
+            return options.Headless ? RunHeadless(engine, options.Frames) : RunWindow(engine, options, afterFrame, afterInputPoll);
         }
         finally
         {
@@ -74,7 +78,7 @@ public static class DesktopApp
         return settings;
     }
 
-    private static int RunWindow(EngineOptions engine, DesktopOptions options, Action? afterFrame)
+    private static int RunWindow(EngineOptions engine, DesktopOptions options, Action? afterFrame, Action<InputState>? afterInputPoll)
     {
         var host = new RaylibHost(engine, new WindowOptions
         {
@@ -85,13 +89,14 @@ public static class DesktopApp
         })
         {
             DrawOverlay = afterFrame,
+            AfterInputPoll = afterInputPoll,
         };
         return host.Run();
     }
 
     private static int RunHeadless(EngineOptions engine, int? frames)
     {
-        using var context = new EngineContext(engine, new RealClock());
+        using var context = new EngineContext(engine, new RealClock(), HostServices.None);
         context.Start();
         for (var i = 0; (frames == null || i < frames) && !context.App.QuitRequested; i++)
         {

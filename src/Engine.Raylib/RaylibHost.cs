@@ -1,4 +1,5 @@
 using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Input;
 using Gildmere.Engine.Loop;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -23,6 +24,9 @@ public sealed class RaylibHost
     /// <summary>Drawn after the engine's render step of each frame, before the frame is shown.</summary>
     public Action? DrawOverlay { get; set; }
 
+    /// <summary>Runs right after the window's input is read each frame, before the engine latches it: scripted input goes here.</summary>
+    public Action<InputState>? AfterInputPoll { get; set; }
+
     /// <summary>Runs until the end; answers the application's exit code.</summary>
     public int Run()
     {
@@ -46,12 +50,9 @@ public sealed class RaylibHost
             _options.ScreenWidth = RL.GetScreenWidth();
             _options.ScreenHeight = RL.GetScreenHeight();
             using var font = TextFont.Load(_window.FontPath ?? TextFont.DefaultPath);
-            using var context = new EngineContext(_options, new RealClock());
-            using var renderer = new RaylibUiRenderer(context, font);
-            context.Renderer = renderer;
-            context.InputPoll = () => RaylibInput.Poll(context.Input);
+            using var renderer = new RaylibUiRenderer(font);
             var audio = new RaylibAudioDevice();
-            context.AudioDevice = audio;
+            using var context = new EngineContext(_options, new RealClock(), new HostServices(renderer, audio, PollInput));
             try
             {
                 context.Start();
@@ -66,6 +67,12 @@ public sealed class RaylibHost
         {
             RL.CloseWindow();
         }
+    }
+
+    private void PollInput(InputState input)
+    {
+        RaylibInput.Poll(input);
+        AfterInputPoll?.Invoke(input);
     }
 
     private int Loop(EngineContext context)

@@ -8,7 +8,7 @@ using RL = Raylib_cs.Raylib;
 namespace Gildmere.Engine.Raylib;
 
 /// <summary>
-/// Draws the shown canvases of a context into the current raylib frame at the engine's render step, in the
+/// Draws the shown canvases of the running context into the current raylib frame at the engine's render step, in the
 /// UI's draw order: panels, pictures, sliders and text. Textures are uploaded at their first use and dropped
 /// when they have not been drawn for a while.
 /// </summary>
@@ -16,25 +16,24 @@ public sealed class RaylibUiRenderer : IRenderer, IDisposable
 {
     private const int UnusedFramesBeforeUnload = 600;
 
-    private readonly EngineContext _context;
     private readonly TextFont _font;
     private readonly Dictionary<PixelTexture, (Texture2D Texture, long LastFrame)> _textures = new(ReferenceEqualityComparer.Instance);
     private long _frame;
     private bool _disposed;
 
-    public RaylibUiRenderer(EngineContext context, TextFont font)
+    public RaylibUiRenderer(TextFont font)
     {
-        _context = context ?? throw new ArgumentNullException(nameof(context));
         _font = font ?? throw new ArgumentNullException(nameof(font));
     }
 
-    public void Render(World world)
+    public void Render()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _frame++;
-        foreach (var canvas in _context.Ui.RootCanvases())
+        var ui = EngineContext.Current.Ui;
+        foreach (var canvas in ui.RootCanvases())
         {
-            foreach (var element in _context.Ui.DrawOrder(canvas))
+            foreach (var element in ui.DrawOrder(canvas))
             {
                 Draw(element, canvas.Scale);
             }

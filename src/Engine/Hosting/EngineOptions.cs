@@ -34,4 +34,17 @@ public sealed class EngineOptions
 
     /// <summary>Builds the first scene after the start-up hooks have run.</summary>
     public Action? BuildFirstScene { get; set; }
+
+    internal ApplicationState CreateApplicationState(string persistentDataPath) => new(
+        persistentDataPath,
+        StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+        RandomSeed)
+    {
+        Platform = Platform,
+        Version = Version,
+        Reachability = Reachability,
+        Language = Language,
+        ScreenWidth = ScreenWidth,
+        ScreenHeight = ScreenHeight,
+    };
 }

@@ -45,9 +45,8 @@ public sealed class InputStateTests
     [Fact]
     public void Host_poll_feeds_the_frame_it_runs_in()
     {
-        using var host = new HeadlessHost();
         var frame = 0;
-        host.Context.InputPoll = () => host.Context.Input.SetKeyHeld(Key.Space, ++frame == 2);
+        using var host = new HeadlessHost(services: new HostServices(InputPoll: input => input.SetKeyHeld(Key.Space, ++frame == 2)));
 
         host.Step();
         Assert.False(UserInput.KeyWentDown(Key.Space));
