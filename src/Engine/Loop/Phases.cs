@@ -22,10 +22,8 @@ public static class Phases
         public sealed class ComponentFixedUpdate;
     }
 
-    public sealed class PreUpdate
-    {
-        public sealed class StartPending;
-    }
+    /// <summary>No engine step of its own (a component's start runs just before its first callback): a place for the game's steps.</summary>
+    public sealed class PreUpdate;
 
     public sealed class Update
     {
