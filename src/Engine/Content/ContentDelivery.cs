@@ -21,7 +21,7 @@ public static class ContentDelivery
             return s_systems.GetValue(context, static c =>
             {
                 var settings = ContentSettings.Load(Path.Combine(c.App.StreamingAssetsPath, ContentSettings.FileName));
-                var system = new ContentSystem(settings, c.App.PersistentDataPath);
+                var system = new ContentSystem(settings, c.App.PersistentDataPath, c.Log);
                 // Downloads of an engine that has ended stop with it; their partial files stay for the next run.
                 c.Ending += system.Dispose;
                 return system;
