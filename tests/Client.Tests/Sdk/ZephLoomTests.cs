@@ -132,7 +132,7 @@ public class ZephLoomTests
     [Fact]
     public void IsMainThread_is_false_everywhere_before_the_start_up_step()
     {
-        ZephLoom.ResetForTests();
+        ClientStatics.ResetForTests();
         Assert.False(ZephLoom.IsMainThread);
         Assert.False(ZephSDKBehaviour.IsMainThread);
         var onWorker = true;

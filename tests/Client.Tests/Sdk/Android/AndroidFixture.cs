@@ -8,7 +8,6 @@ internal sealed class AndroidFixture : IDisposable
     public AndroidFixture(int attachAnswer = 1)
     {
         Sdk = new SdkHost();
-        ZephSDKBehaviour.ResetAdsForTests();
         Plugin = RecordingGantryPlugin.Register(Sdk.Host);
         ScriptedVorel.Register(attachAnswer);
     }
@@ -24,6 +23,5 @@ internal sealed class AndroidFixture : IDisposable
     public void Dispose()
     {
         Sdk.Dispose();
-        ZephSDKBehaviour.ResetAdsForTests();
     }
 }
