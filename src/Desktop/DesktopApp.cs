@@ -1,3 +1,4 @@
+using Gildmere.Client.Launcher;
 using Gildmere.DevServer;
 using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Input;

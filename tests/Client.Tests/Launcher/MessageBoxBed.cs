@@ -42,6 +42,9 @@ internal sealed class MessageBoxBed
         return new MessageBoxBed(box);
     }
 
+    /// <summary>The same view of a message box that a scene built.</summary>
+    public static MessageBoxBed Over(LumoMessageBoxController box) => new(box);
+
     public static string Caption(PushButton button) => LumoMessageBoxController.Caption(button).Text;
 
     private static PushButton Button(SceneObject parent, string name, Vector2 position)
