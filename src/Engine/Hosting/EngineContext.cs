@@ -12,10 +12,12 @@ namespace Gildmere.Engine.Hosting;
 
 /// <summary>
 /// All engine state of one run: a host creates it, starts it on its main thread and steps its frames.
-/// The static facades (<see cref="Log"/>, <see cref="Application"/>, <see cref="Time"/>, ...) read its services.
-/// The Hosting folder owns the context, its options and the headless host; it uses every folder below it. Those
-/// folders never reach up to the context: their facades find their own running service through Core's slots,
-/// which the context fills. Content and Code sit above it and may use <see cref="Current"/>.
+/// The static facades (<see cref="Core.Log"/>, <see cref="Services.Application"/>, <see cref="Loop.Time"/>, ...)
+/// read its services.
+/// The Hosting folder owns the context, its options, the host's services, the default frame loop, the start-up
+/// hook scan and the headless host; it uses every folder below it. Those folders never reach up to the context:
+/// their facades find their own running service through Core's slots, which the context fills. Content and
+/// Code sit above it and may use <see cref="Current"/>.
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
