@@ -13,7 +13,7 @@ public sealed class AudioOutput
         _log = log;
     }
 
-    public IAudioDevice? Device { get; internal set; }
+    public IAudioDevice? Device { get; }
 
     public bool IsDeviceOpen => Device?.IsOpen ?? false;
 
