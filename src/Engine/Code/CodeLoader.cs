@@ -12,7 +12,7 @@ namespace Gildmere.Engine.Code;
 /// <summary>
 /// The runtime code loader: checks supplementary metadata images, loads game-code assemblies from bytes into
 /// the running engine's <see cref="GameCodeLoadContext"/>, and finds and calls their entry points.
-/// The Code folder owns loading game code and its metadata; it uses Hosting (the running context) and Core.
+/// The Code folder owns loading game code and its metadata; it uses Hosting (the running context).
 /// </summary>
 public static class CodeLoader
 {
