@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Text;
 
 namespace Gildmere.Engine.Data;
 
@@ -202,76 +202,137 @@ public static class JsonText
                 value = _text.Substring(start, end);
                 return true;
             }
-            return TryReadEscapedString(start, out value);
+            return TryReadEscapedString(start, end, out value);
         }
 
-        private bool TryReadEscapedString(int start, [NotNullWhen(true)] out string? value)
+        // Finds the closing quotation mark first, so that the decoded text gets a buffer the size of this
+        // string alone: sizing it by the rest of the text made many short escaped strings quadratic.
+        private bool TryReadEscapedString(int start, int firstEscape, [NotNullWhen(true)] out string? value)
         {
             value = null;
-            var builder = new StringBuilder(_text.Length - start);
-            _pos = start;
-            while (_pos < _text.Length)
+            var raw = _text.AsSpan(start);
+            var length = firstEscape;
+            while (true)
             {
-                var c = _text[_pos++];
-                if (c == '"')
-                {
-                    value = builder.ToString();
-                    return true;
-                }
-                if (c < ' ')
+                // An escape takes the character after the backslash with it; \u's hex digits hold no quotation mark.
+                length += 2;
+                if (length > raw.Length)
                 {
                     return false;
                 }
-                if (c != '\\')
+                var next = raw[length..].IndexOfAny('"', '\\');
+                if (next < 0)
                 {
-                    builder.Append(c);
+                    return false;
+                }
+                length += next;
+                if (raw[length] == '"')
+                {
+                    break;
+                }
+            }
+            raw = raw[..length];
+            if (raw.IndexOfAnyInRange('\0', '\x1f') >= 0)
+            {
+                return false;
+            }
+            char[]? rented = null;
+            var buffer = length <= 256 ? stackalloc char[256] : (rented = ArrayPool<char>.Shared.Rent(length));
+            var ok = TryDecode(raw, firstEscape, buffer, out var written);
+            if (ok)
+            {
+                value = new string(buffer[..written]);
+                _pos = start + length + 1;
+            }
+            if (rented != null)
+            {
+                ArrayPool<char>.Shared.Return(rented);
+            }
+            return ok;
+        }
+
+        // Decodes the escapes of a string's raw text (between its quotation marks); the decoded text is never longer.
+        private static bool TryDecode(ReadOnlySpan<char> raw, int firstEscape, Span<char> buffer, out int written)
+        {
+            raw[..firstEscape].CopyTo(buffer);
+            written = firstEscape;
+            var at = firstEscape;
+            while (at < raw.Length)
+            {
+                var plain = raw[at..].IndexOf('\\');
+                if (plain != 0)
+                {
+                    var run = plain < 0 ? raw[at..] : raw.Slice(at, plain);
+                    run.CopyTo(buffer[written..]);
+                    written += run.Length;
+                    at += run.Length;
                     continue;
                 }
-                if (_pos >= _text.Length)
-                {
-                    return false;
-                }
-                switch (_text[_pos++])
+                // raw never ends in a lone backslash: the scan for the closing mark stepped over each escape.
+                var code = raw[at + 1];
+                at += 2;
+                char decoded;
+                switch (code)
                 {
                     case '"':
-                        builder.Append('"');
-                        break;
                     case '\\':
-                        builder.Append('\\');
-                        break;
                     case '/':
-                        builder.Append('/');
+                        decoded = code;
                         break;
                     case 'b':
-                        builder.Append('\b');
+                        decoded = '\b';
                         break;
                     case 'f':
-                        builder.Append('\f');
+                        decoded = '\f';
                         break;
                     case 'n':
-                        builder.Append('\n');
+                        decoded = '\n';
                         break;
                     case 'r':
-                        builder.Append('\r');
+                        decoded = '\r';
                         break;
                     case 't':
-                        builder.Append('\t');
+                        decoded = '\t';
                         break;
                     case 'u':
-                        if (_pos + 4 > _text.Length
-                            || !ushort.TryParse(_text.AsSpan(_pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var unit))
+                        if (at + 4 > raw.Length || !TryReadHex(raw.Slice(at, 4), out decoded))
                         {
                             return false;
                         }
-                        builder.Append((char)unit);
-                        _pos += 4;
+                        at += 4;
                         break;
                     default:
                         return false;
                 }
+                buffer[written++] = decoded;
             }
-            return false;
+            return true;
         }
+
+        private static bool TryReadHex(ReadOnlySpan<char> digits, out char unit)
+        {
+            var value = 0;
+            foreach (var digit in digits)
+            {
+                var nibble = HexValue(digit);
+                if (nibble < 0)
+                {
+                    unit = '\0';
+                    return false;
+                }
+                value = (value << 4) | nibble;
+            }
+            unit = (char)value;
+            return true;
+        }
+
+        private static int HexValue(char c) => c switch
+        {
+            >= '0' and <= '9' => c - '0',
+            >= 'a' and <= 'f' => c - 'a' + 10,
+            >= 'A' and <= 'F' => c - 'A' + 10,
+            _ => -1,
+        };
 
         private bool TryReadWord(string word, object? meaning, out object? value)
         {

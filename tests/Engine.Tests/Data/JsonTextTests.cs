@@ -77,6 +77,37 @@ public class JsonTextTests
         Assert.Null(value);
     }
 
+    [Theory]
+    [InlineData(@"""a\""")]
+    [InlineData(@"""a\")]
+    [InlineData("\"\\na\tb\"")]
+    [InlineData(@"[""\n"",""a\""]")]
+    [InlineData(@"""\na\x""")]
+    [InlineData(@"""\na\u12g4""")]
+    public void An_escaped_string_must_close_before_the_text_ends_and_hold_only_valid_escapes(string text)
+    {
+        Assert.False(JsonText.TryParse(text, out _));
+        // The same text with a string long enough to decode outside the stack.
+        Assert.False(JsonText.TryParse(text.Replace("a", new string('a', 400), StringComparison.Ordinal), out _));
+    }
+
+    [Fact]
+    public void Escaped_strings_decode_in_place_whatever_their_length()
+    {
+        // Short strings decode on the stack, long ones in a pooled buffer; both must leave the reader just past their own quotation mark.
+        var longText = string.Concat(Enumerable.Repeat(@"\u00e9\\x\""", 120));
+        var text = $$"""{"k\n":"a\tb","long":"{{longText}}","tail":["\\","\/",""],"end":"\u4e2D"}""";
+
+        Assert.True(JsonText.TryParse(text, out var value));
+
+        var map = Assert.IsType<JsonMap>(value);
+        Assert.Equal(["k\n", "long", "tail", "end"], map.Keys);
+        Assert.Equal("a\tb", map["k\n"]);
+        Assert.Equal(string.Concat(Enumerable.Repeat("\u00e9\\x\"", 120)), map["long"]);
+        Assert.Equal(["\\", "/", ""], Assert.IsType<List<object?>>(map["tail"]));
+        Assert.Equal("\u4e2d", map["end"]);
+    }
+
     [Fact]
     public void Nesting_beyond_the_limit_gives_none_instead_of_exhausting_the_stack()
     {
