@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
@@ -7,10 +8,16 @@ namespace Gildmere.Engine.Data;
 
 /// <summary>
 /// Plain records with public fields to and from compact JSON. Unknown keys are ignored, a missing key leaves
-/// the field as it was, and text that is not a JSON object raises <see cref="JsonException"/>.
+/// the field as it was. Reading raises only <see cref="JsonException"/>: for text that is not a JSON object, a key
+/// given twice, a lone surrogate, or a value that does not fit its field.
 /// </summary>
 public static class RecordJson
 {
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // A key given twice is refused: the object type behind the parsed text would raise ArgumentException for it.
+    private static readonly JsonDocumentOptions s_document = new() { AllowDuplicateProperties = false };
+
     private static readonly JsonSerializerOptions s_options = new()
     {
         IncludeFields = true,
@@ -82,10 +89,20 @@ public static class RecordJson
         {
             throw new JsonException("Expected a JSON object, found empty text.");
         }
+        // Encoded here rather than by the parser, which raises ArgumentException on a lone surrogate.
+        byte[] utf8;
+        try
+        {
+            utf8 = s_strictUtf8.GetBytes(json);
+        }
+        catch (EncoderFallbackException e)
+        {
+            throw new JsonException($"Expected well-formed UTF-16 text, found a lone surrogate at index {e.Index}.", e);
+        }
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(json);
+            node = JsonNode.Parse(utf8, documentOptions: s_document);
         }
         catch (JsonException e)
         {
