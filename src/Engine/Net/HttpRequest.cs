@@ -53,7 +53,8 @@ public sealed class HttpRequest : IDisposable
 
     public byte[]? Bytes { get; private set; }
 
-    public string? Text => Bytes == null ? null : Encoding.UTF8.GetString(Bytes);
+    /// <summary>The reply as UTF-8 text, without a leading byte-order mark.</summary>
+    public string? Text => Bytes == null ? null : DecodeText(Bytes);
 
     public static HttpRequest Get(string url) => new(url, "GET", null, string.Empty);
 
@@ -192,6 +193,10 @@ public sealed class HttpRequest : IDisposable
             Result = RequestResult.Success;
         }
     }
+
+    // Editors save files with a byte-order mark and some servers send one; it belongs to no text.
+    private static string DecodeText(ReadOnlySpan<byte> bytes) =>
+        Encoding.UTF8.GetString(bytes.StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes);
 
     private void Fail(RequestResult result, string error)
     {

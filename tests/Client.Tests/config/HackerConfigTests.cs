@@ -1,3 +1,4 @@
+using System.Text;
 using App;
 using Gildmere.Engine.Core;
 using Gildmere.Engine.Services;
@@ -78,6 +79,19 @@ public sealed class HackerConfigTests
         bed.ReadOverride();
 
         Assert.Equal("正在启用测试文件：\r[1, 2", bed.Lines.Last());
+        Assert.True(HackerConfig.IsValid());
+        Assert.Equal("web.test:9002", HackerConfig.GetWebServerIpPort());
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read()
+    {
+        using var bed = new ConfigBed();
+        File.WriteAllText(Path.Combine(bed.PersistentData, ConfigBed.OverrideFileName), FullFile, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        bed.ReadOverride();
+
+        Assert.Equal(["正在启用测试文件：\r" + FullFile], bed.Lines);
         Assert.True(HackerConfig.IsValid());
         Assert.Equal("web.test:9002", HackerConfig.GetWebServerIpPort());
     }

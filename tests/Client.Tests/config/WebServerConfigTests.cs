@@ -151,6 +151,23 @@ public sealed class WebServerConfigTests
     }
 
     [Fact]
+    public async Task A_reply_with_a_byte_order_mark_is_applied()
+    {
+        await using var server = await StartServer(web =>
+            web.RawReply = "\ufeff" + """{"version":"1.0.0","sourceUrl":"http://cdn.test/Android/1.0.0/3","serverUrl":"game.test:9100","sdkVersion":"2.0.5"}""");
+        using var bed = new ConfigBed();
+        bed.PointAt(server.Port);
+        bed.AnswerRetries();
+
+        bed.Fetch();
+
+        Assert.Equal(["资源版本3"], bed.Lines.Skip(1));
+        Assert.Equal("http://cdn.test/Android/1.0.0/3", WebServerConfig.Path);
+        Assert.Equal(9100, WebServerConfig.ServerPort);
+        Assert.Equal(0, bed.Questions);
+    }
+
+    [Fact]
     public async Task An_empty_json_object_reports_every_field_and_keeps_the_defaults()
     {
         await using var server = await StartServer(web => web.RawReply = "{}");
