@@ -31,12 +31,15 @@ public class ZephLoomPostBench
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    // Empty both queues between iterations so each starts from the same state.
+    // Empty both queues between iterations so each starts from the same state. The bare queue is drained by
+    // taking, as the dispatcher drains its own: Clear() would drop its grown segment and make every round regrow it.
     [IterationCleanup]
     public void Drain()
     {
         _drain();
-        _bare.Clear();
+        while (_bare.TryDequeue(out _))
+        {
+        }
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Threads * PostsEach)]

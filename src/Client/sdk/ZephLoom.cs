@@ -31,8 +31,11 @@ public static class ZephLoom
             tasks.Enqueue(task);
             return;
         }
-        fallback.Post(_ => task(), null);
+        PostToContext(fallback, task);
     }
+
+    // Its own method, so that the closure over the task is made only in fallback mode and never on the queue path.
+    private static void PostToContext(SynchronizationContext fallback, Action task) => fallback.Post(_ => task(), null);
 
     [RunBeforeFirstScene]
     private static void Install()

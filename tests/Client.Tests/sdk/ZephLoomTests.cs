@@ -103,6 +103,33 @@ public class ZephLoomTests
         Assert.Empty(sdk.Log);
     }
 
+    [Fact]
+    public void Posting_to_the_queue_allocates_nothing()
+    {
+        using var sdk = new SdkHost();
+        var ran = 0;
+        Action task = () => ran++;
+        // Grows the queue to hold a round, as a running game's queue has grown; the drain keeps it.
+        PostRound(task);
+        sdk.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PostRound(task);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        sdk.Step();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2000, ran);
+    }
+
+    private static void PostRound(Action task)
+    {
+        for (var i = 0; i < 1000; i++)
+        {
+            ZephLoom.Post(task);
+        }
+    }
+
     [Theory]
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]
