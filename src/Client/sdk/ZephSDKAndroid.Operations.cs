@@ -9,7 +9,7 @@ public partial class ZephSDKAndroid
 {
     // Platform, initialisation, events and A/B tests
 
-    public override string? GetPlatform() => CallQuery("getPlatform");
+    public override string? GetPlatform() => CallQuery("getPlatform", []);
 
     public override void Init(ZephInitOptions option, Action<int, string?, ZephInitData?>? action)
     {
@@ -43,9 +43,9 @@ public partial class ZephSDKAndroid
         }
     }
 
-    public override string? GetPrivacyURL() => CallQuery("getPrivacyURL");
+    public override string? GetPrivacyURL() => CallQuery("getPrivacyURL", []);
 
-    public override string? GetUserURL() => CallQuery("getUserURL");
+    public override string? GetUserURL() => CallQuery("getUserURL", []);
 
     // Accounts
 
@@ -200,7 +200,7 @@ public partial class ZephSDKAndroid
         }
     }
 
-    public override string? LocalGetString(string? k) => CallDirect("localGetString", [k], true, out var value) ? value ?? string.Empty : string.Empty;
+    public override string? LocalGetString(string? k) => CallQuery("localGetString", [k]);
 
     public override void GetTime1(Action<int, string?, long>? action) => CallStatic("getTime1", new AndroidCallback<long>(action, ParseLong));
 

@@ -59,8 +59,11 @@ public partial class ZephSDKAndroid : ZephSDKBase
         return true;
     }
 
-    /// <summary>A query answered at once: its string result, or the empty text when the thread could not be attached.</summary>
-    private static string CallQuery(string method) => CallDirect(method, [], true, out var result) ? result ?? string.Empty : string.Empty;
+    /// <summary>
+    /// A query answered at once: its string result, null for a Java null, or the empty text when the thread could
+    /// not be attached.
+    /// </summary>
+    private static string? CallQuery(string method, object?[] args) => CallDirect(method, args, true, out var result) ? result : string.Empty;
 
     private static int asInt(bool value) => value ? 1 : 0;
 

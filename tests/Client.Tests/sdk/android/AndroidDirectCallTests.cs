@@ -43,6 +43,24 @@ public sealed class AndroidDirectCallTests
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void A_query_answers_what_Java_returned_so_a_Java_null_stays_a_missing_text(string? answer)
+    {
+        using var run = new AndroidFixture(2);
+        foreach (var method in new[] { "getPlatform", "getPrivacyURL", "getUserURL", "localGetString" })
+        {
+            run.Plugin.Answers[method] = answer;
+        }
+        string?[] results = [];
+
+        SdkHost.OnWorker(() => results = [run.Api.GetPlatform(), run.Api.GetPrivacyURL(), run.Api.GetUserURL(), run.Api.LocalGetString("k")]);
+
+        Assert.Equal(Enumerable.Repeat(answer, 4), results);
+        Assert.Equal(4, run.Plugin.Calls.Count);
+    }
+
+    [Theory]
     [MemberData(nameof(AttachAnswers))]
     public void PushEvent_and_LocalSetString_fall_back_to_the_main_thread_with_the_same_arguments(int attach)
     {
