@@ -76,9 +76,29 @@ public sealed class CodeLoaderTests
         Assert.Throws<InvalidOperationException>(() => CodeLoader.InvokeStatic(typeof(Throwing), nameof(Throwing.Start)));
     }
 
+    [Fact]
+    public void An_entry_point_that_cannot_be_called_as_static_without_arguments_raises_instead_of_being_skipped()
+    {
+        using var host = new HeadlessHost(new EngineOptions { WriteLogFile = false });
+        var instance = Assert.Throws<TargetException>(() => CodeLoader.InvokeStatic(typeof(Misdeclared), nameof(Misdeclared.Start)));
+        Assert.Contains("Misdeclared.Start to be a static method, found an instance method", instance.Message, StringComparison.Ordinal);
+        var withParameter = Assert.Throws<TargetParameterCountException>(() => CodeLoader.InvokeStatic(typeof(Misdeclared), nameof(Misdeclared.Begin)));
+        Assert.Contains("Misdeclared.Begin to take no parameters, found 1", withParameter.Message, StringComparison.Ordinal);
+        Assert.Equal(0, Misdeclared.Calls);
+    }
+
     public static class Throwing
     {
         public static void Start() => throw new InvalidOperationException("game code failed");
+    }
+
+    public sealed class Misdeclared
+    {
+        public static int Calls { get; private set; }
+
+        public void Start() => Calls++;
+
+        public static void Begin(int times) => Calls += times;
     }
 
     private static byte[] EmitAssembly(string name)

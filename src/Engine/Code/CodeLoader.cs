@@ -81,16 +81,27 @@ public static class CodeLoader
     }
 
     /// <summary>
-    /// Calls the public static method without parameters on <paramref name="type"/>; answers false when there is
-    /// none. A failure inside the method is raised as itself.
+    /// Calls the public method <paramref name="methodName"/> of <paramref name="type"/> as a static method without
+    /// arguments; answers false when the type has no public method of that name. A method that cannot be called so
+    /// raises <see cref="TargetException"/> or <see cref="TargetParameterCountException"/>, where skipping it would
+    /// hide the mistake; a failure inside the method is raised as itself.
     /// </summary>
     public static bool InvokeStatic(Type type, string methodName)
     {
         ArgumentNullException.ThrowIfNull(type);
-        var method = type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+        var method = type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance);
         if (method == null)
         {
             return false;
+        }
+        if (!method.IsStatic)
+        {
+            throw new TargetException($"Expected {type.FullName}.{methodName} to be a static method, found an instance method.");
+        }
+        var parameters = method.GetParameters().Length;
+        if (parameters != 0)
+        {
+            throw new TargetParameterCountException($"Expected {type.FullName}.{methodName} to take no parameters, found {parameters}.");
         }
         try
         {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Reflection.Emit;
 using App;
 using Gildmere.Client.Launcher;
 using Gildmere.Engine.Core;
@@ -226,6 +228,25 @@ public sealed class AppLauncherTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_entry_point_that_is_not_static_ends_the_start_with_an_exception_entry()
+    {
+        var bed = await Bed();
+        bed.PublishGame(GameCodeWithInstanceEntryPoint());
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            host.StepUntil(() => scene.Box.Shown);
+            host.Click(scene.Box.OnlyOk);
+            host.StepUntil(() => bed.LogEntries.Any(l => l.Level == LogLevel.Exception));
+
+            var entry = Assert.Single(bed.LogEntries, l => l.Level == LogLevel.Exception);
+            Assert.StartsWith("TargetException: Expected Core.GameManager.GameStart to be a static method, found an instance method.", entry.Text, StringComparison.Ordinal);
+            Assert.False(bed.GameStarted);
+            Assert.False(scene.Box.Shown);
+        }
+    }
+
+    [Fact]
     public async Task Bytes_that_are_no_assembly_end_the_start_with_an_exception_entry_and_no_box()
     {
         var bed = await Bed();
@@ -278,5 +299,20 @@ public sealed class AppLauncherTests : IAsyncLifetime
             Assert.False(bed.GameStarted);
             Assert.False(Application.IsQuitRequested);
         }
+    }
+
+    // Game code whose Core.GameManager declares a public GameStart without static: a plain mistake of a game developer.
+    private static byte[] GameCodeWithInstanceEntryPoint()
+    {
+        var name = new AssemblyName("Gildmere.Runtime");
+        var assembly = new PersistedAssemblyBuilder(name, typeof(object).Assembly);
+        var type = assembly.DefineDynamicModule(name.Name!).DefineType("Core.GameManager", TypeAttributes.Public);
+        type.DefineDefaultConstructor(MethodAttributes.Public);
+        var gameStart = type.DefineMethod("GameStart", MethodAttributes.Public, typeof(void), Type.EmptyTypes);
+        gameStart.GetILGenerator().Emit(OpCodes.Ret);
+        type.CreateType();
+        using var image = new MemoryStream();
+        assembly.Save(image);
+        return image.ToArray();
     }
 }
