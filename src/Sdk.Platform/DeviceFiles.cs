@@ -5,8 +5,6 @@ namespace Gildmere.Sdk.Platform;
 /// <summary>The SDK's files in the persistent-data folder, each written whole through a temporary file so a crash never leaves half a file.</summary>
 internal sealed class DeviceFiles(string folder)
 {
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
-
     public string Folder { get; } = folder;
 
     public string PathOf(string name) => System.IO.Path.Combine(Folder, name);
@@ -28,7 +26,8 @@ internal sealed class DeviceFiles(string folder)
         }
     }
 
-    public void WriteJson<T>(string name, T value) => WriteText(name, JsonSerializer.Serialize(value, s_json));
+    /// <summary>Writes <paramref name="value"/>'s members as <see cref="JsonSerializer"/> names them, in the system's compact JSON form.</summary>
+    public void WriteJson<T>(string name, T value) => WriteText(name, PlainJson.Write(PlainJson.From(JsonSerializer.SerializeToElement(value))));
 
     public string? ReadText(string name)
     {

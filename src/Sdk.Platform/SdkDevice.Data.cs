@@ -25,7 +25,7 @@ public sealed partial class SdkDevice
         {
             data = ReadObject(dataJson, "event data");
         }
-        var line = Json(new Dictionary<string, object?> { ["time"] = NowMilliseconds(), ["event"] = name, ["data"] = data });
+        var line = Json(new Dictionary<string, object?> { ["time"] = NowMilliseconds(), ["event"] = name, ["data"] = data is { } members ? PlainJson.From(members) : null });
         lock (_lock)
         {
             _files.AppendLine(EventsFileName, line);

@@ -17,7 +17,6 @@ public sealed partial class SdkDevice
     private const string LocalFileName = "local.json";
     private const string TransferFileName = "transfer.dat";
 
-    private static readonly JsonSerializerOptions s_compact = new();
     private static SdkDevice? s_current;
 
     private readonly object _lock = new();
@@ -73,7 +72,7 @@ public sealed partial class SdkDevice
 
     private static string NewUid() => "g" + RandomHex(8);
 
-    private static string Json(object? value) => JsonSerializer.Serialize(value, s_compact);
+    private static string Json(object? value) => PlainJson.Write(value);
 
     private static JsonElement ReadObject(string? json, string what)
     {

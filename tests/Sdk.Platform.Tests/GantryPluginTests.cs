@@ -228,6 +228,32 @@ public sealed class GantryPluginTests : IDisposable
     }
 
     [Fact]
+    public void Answers_events_and_stored_files_are_written_in_the_records_text_form()
+    {
+        // Every kind of character: escaped by a backslash, by a short escape, by a lower-case \u escape (controls,
+        // delete, non-ASCII, each half of a pair), and printable ASCII that stays as it is, the slash among it.
+        const string Written = """q\"b\\s/\b\f\n\r\t\u0001\u001f\u007f&<>+'`~\u00e9\u4e2d\ud83d\ude00""";
+        var callback = new RecordingCallback();
+        Plugin.CallStatic("lbUserUpdate", $$"""{"name":"{{Written}}","photo":"p","country":"JP"}""", callback);
+        Assert.Equal(1, callback.Next().Ret);
+        Plugin.CallStatic("lbScore", 10);
+        Plugin.CallStatic("lbQueryInit", """{"size":1,"type":"global","numOfBeforeUser":0}""");
+
+        Plugin.CallStatic("lbGlobalQuery", 1, callback);
+        Plugin.CallStatic("pushEvent", "ev", $$"""{"msg":"{{Written}}"}""");
+        Plugin.CallStatic("localSetString", "k", "q\"b\\s/\b\f\n\r\t\u0001\u001f\u007f&<>+'`~\u00e9\u4e2d\ud83d\ude00");
+
+        Assert.Equal($$"""[{"displayName":"{{Written}}","photoUrl":"p","score":10,"country":"JP","current":true}]""", callback.Next().Data);
+        var line = Assert.Single(File.ReadAllLines(_run.Device.EventsPath));
+        Assert.Matches("""^\{"time":\d+,"event":"ev","data":\{"msg":""", line);
+        Assert.EndsWith("{\"msg\":\"" + Written + "\"}}", line, StringComparison.Ordinal);
+        Assert.Equal($$"""{"k":"{{Written}}"}""", File.ReadAllText(Path.Combine(_run.Device.DataFolder, "local.json")));
+        var state = File.ReadAllText(Path.Combine(_run.Device.DataFolder, "state.json"));
+        Assert.Contains($$""","DisplayName":"{{Written}}","PhotoUrl":"p","Country":"JP","Score":10,""", state, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', state);
+    }
+
+    [Fact]
     public void The_time_is_answered_in_milliseconds_from_a_worker()
     {
         var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
