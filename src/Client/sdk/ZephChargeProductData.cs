@@ -23,6 +23,7 @@ public class ZephChargeProductData
         try
         {
             var elements = ZephFields.ReadArray(s);
+            products.EnsureCapacity(elements.Count);
             for (var i = 0; i < elements.Count; i++)
             {
                 var map = ZephFields.Entry(elements[i], i);

@@ -23,6 +23,7 @@ public class ZephLbQueryData
         try
         {
             var elements = ZephFields.ReadArray(s);
+            entries.EnsureCapacity(elements.Count);
             for (var i = 0; i < elements.Count; i++)
             {
                 var map = ZephFields.Entry(elements[i], i);

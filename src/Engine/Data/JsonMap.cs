@@ -12,24 +12,39 @@ public sealed class JsonMap : IReadOnlyDictionary<string, object?>
     // Records hold few members; a linear search beats hashing until the map grows.
     private const int IndexThreshold = 16;
 
-    private readonly List<KeyValuePair<string, object?>> _members;
+    // Read objects of the same record share one key list. It is always full, so a map that adds a key copies it
+    // into a larger list of its own first, and no map ever writes to a shared one.
+    private string[] _keys;
+    private object?[] _values;
+    private int _count;
     private Dictionary<string, int>? _index;
 
     public JsonMap()
+        : this(4)
     {
-        _members = [];
     }
 
     public JsonMap(int capacity)
     {
-        _members = new List<KeyValuePair<string, object?>>(capacity);
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        _keys = capacity == 0 ? [] : new string[capacity];
+        _values = capacity == 0 ? [] : new object?[capacity];
     }
 
-    public int Count => _members.Count;
+    /// <summary>A read object's members: <paramref name="keys"/> is a shared list of distinct keys, as long as <paramref name="values"/>.</summary>
+    internal JsonMap(string[] keys, object?[] values)
+    {
+        System.Diagnostics.Debug.Assert(keys.Length == values.Length, "A shared key list is as long as its values.");
+        _keys = keys;
+        _values = values;
+        _count = values.Length;
+    }
 
-    public IEnumerable<string> Keys => _members.Select(m => m.Key);
+    public int Count => _count;
 
-    public IEnumerable<object?> Values => _members.Select(m => m.Value);
+    public IEnumerable<string> Keys => _keys.Take(_count);
+
+    public IEnumerable<object?> Values => _values.Take(_count);
 
     public object? this[string key]
     {
@@ -44,20 +59,28 @@ public sealed class JsonMap : IReadOnlyDictionary<string, object?>
         var at = IndexOf(key);
         if (at >= 0)
         {
-            _members[at] = new KeyValuePair<string, object?>(key, value);
+            _values[at] = value;
             return;
         }
-        _members.Add(new KeyValuePair<string, object?>(key, value));
+        if (_count == _keys.Length)
+        {
+            var capacity = Math.Max(4, _count * 2);
+            Array.Resize(ref _keys, capacity);
+            Array.Resize(ref _values, capacity);
+        }
+        _keys[_count] = key;
+        _values[_count] = value;
+        _count++;
         if (_index != null)
         {
-            _index[key] = _members.Count - 1;
+            _index[key] = _count - 1;
         }
-        else if (_members.Count > IndexThreshold)
+        else if (_count > IndexThreshold)
         {
-            _index = new Dictionary<string, int>(_members.Count * 2, StringComparer.Ordinal);
-            for (var i = 0; i < _members.Count; i++)
+            _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
+            for (var i = 0; i < _count; i++)
             {
-                _index[_members[i].Key] = i;
+                _index[_keys[i]] = i;
             }
         }
     }
@@ -72,15 +95,15 @@ public sealed class JsonMap : IReadOnlyDictionary<string, object?>
             value = null;
             return false;
         }
-        value = _members[at].Value;
+        value = _values[at];
         return true;
     }
 
-    public List<KeyValuePair<string, object?>>.Enumerator GetEnumerator() => _members.GetEnumerator();
+    public Enumerator GetEnumerator() => new(this);
 
-    IEnumerator<KeyValuePair<string, object?>> IEnumerable<KeyValuePair<string, object?>>.GetEnumerator() => _members.GetEnumerator();
+    IEnumerator<KeyValuePair<string, object?>> IEnumerable<KeyValuePair<string, object?>>.GetEnumerator() => GetEnumerator();
 
-    IEnumerator IEnumerable.GetEnumerator() => _members.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     private int IndexOf(string key)
     {
@@ -89,13 +112,47 @@ public sealed class JsonMap : IReadOnlyDictionary<string, object?>
         {
             return _index.TryGetValue(key, out var found) ? found : -1;
         }
-        for (var i = 0; i < _members.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
-            if (string.Equals(_members[i].Key, key, StringComparison.Ordinal))
+            if (string.Equals(_keys[i], key, StringComparison.Ordinal))
             {
                 return i;
             }
         }
         return -1;
+    }
+
+    /// <summary>The members in document order; the map must not gain members while it runs.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<string, object?>>
+    {
+        private readonly JsonMap _map;
+        private readonly int _count;
+        private int _at;
+
+        internal Enumerator(JsonMap map)
+        {
+            _map = map;
+            _count = map._count;
+            _at = -1;
+        }
+
+        public readonly KeyValuePair<string, object?> Current => new(_map._keys[_at], _map._values[_at]);
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_map._count != _count)
+            {
+                throw new InvalidOperationException("The JSON object gained members while its members were enumerated.");
+            }
+            return ++_at < _count;
+        }
+
+        public void Reset() => _at = -1;
+
+        public readonly void Dispose()
+        {
+        }
     }
 }

@@ -15,9 +15,18 @@ public static class JsonText
     /// <summary>Objects and arrays nested deeper than this are refused, so hostile text cannot exhaust the stack.</summary>
     public const int MaxDepth = 256;
 
-    // Boxed once, so that reading booleans allocates nothing.
+    private const int SmallIntegerMin = -16;
+    private const int SmallIntegerCount = 272;
+
+    // Boxed once, so that reading booleans and small integers (codes, types, counts) allocates nothing.
     private static readonly object s_true = true;
     private static readonly object s_false = false;
+    private static readonly object[] s_smallIntegers = [.. Enumerable.Range(SmallIntegerMin, SmallIntegerCount).Select(i => (object)(long)i)];
+
+    // What ends a run of plain characters inside a string: its closing mark, an escape, or a control character,
+    // which JSON does not allow raw.
+    private static readonly SearchValues<char> s_stringStops = SearchValues.Create(
+        "\"\\" + new string([.. Enumerable.Range(0, ' ').Select(c => (char)c)]));
 
     /// <summary>
     /// Reads the first JSON value of <paramref name="text"/>; whatever follows it is ignored. A number without a
@@ -32,18 +41,79 @@ public static class JsonText
             return false;
         }
         var reader = new Reader(text);
-        reader.SkipBlanks();
-        return reader.TryReadValue(0, out value);
+        try
+        {
+            reader.SkipBlanks();
+            return reader.TryReadValue(0, out value);
+        }
+        finally
+        {
+            reader.ReturnScratch();
+        }
     }
 
     /// <summary>The compact JSON text of <paramref name="value"/>.</summary>
     /// <exception cref="ArgumentException">A value of a kind JSON cannot hold (see <see cref="JsonTextWriter.WriteValue"/>).</exception>
     public static string Write(object? value) => new JsonTextWriter().WriteValue(value).ToString();
 
+    // Scratch space of a thread's reads: a spare of ordinary size kept by the thread, larger space from the pool.
+    private static class Scratch<T>
+    {
+        private const int FirstSize = 16;
+        private const int MaxSpareSize = 1024;
+
+        [ThreadStatic]
+        private static T[]? t_spare;
+
+        public static T[] Take()
+        {
+            var spare = t_spare;
+            t_spare = null;
+            return spare ?? new T[FirstSize];
+        }
+
+        public static T[] Grow(T[] stack, int used)
+        {
+            var size = stack.Length * 2;
+            var grown = size > MaxSpareSize ? ArrayPool<T>.Shared.Rent(size) : new T[size];
+            stack.AsSpan(0, used).CopyTo(grown);
+            Give(stack, used);
+            return grown;
+        }
+
+        // Cleared first: kept scratch must not hold the values of a text alive.
+        public static void Give(T[] stack, int used)
+        {
+            Array.Clear(stack, 0, used);
+            if (stack.Length > MaxSpareSize)
+            {
+                ArrayPool<T>.Shared.Return(stack);
+            }
+            else if (t_spare == null || t_spare.Length < stack.Length)
+            {
+                t_spare = stack;
+            }
+        }
+    }
+
+    // Members and elements wait on a stack of scratch space until their object or array closes, which then takes
+    // storage of exactly its own size: the text is read once and no container regrows.
     private struct Reader(string text)
     {
         private readonly string _text = text;
         private int _pos;
+        private KeyValuePair<string, object?>[]? _members;
+        private int _memberTop;
+        private int _memberHigh;
+        private object?[]? _elements;
+        private int _elementTop;
+        private int _elementHigh;
+
+        public void ReturnScratch()
+        {
+            ReturnScratch(ref _members, _memberHigh);
+            ReturnScratch(ref _elements, _elementHigh);
+        }
 
         public void SkipBlanks()
         {
@@ -68,7 +138,7 @@ public static class JsonText
                     return TryReadArray(depth, out value);
                 case '"':
                     {
-                        var ok = TryReadString(out var s);
+                        var ok = TryReadString(false, out var s);
                         value = s;
                         return ok;
                     }
@@ -94,17 +164,17 @@ public static class JsonText
                 return false;
             }
             _pos++;
-            var map = new JsonMap(8);
             SkipBlanks();
             if (_pos < _text.Length && _text[_pos] == '}')
             {
                 _pos++;
-                value = map;
+                value = new JsonMap(0);
                 return true;
             }
+            var first = _memberTop;
             while (true)
             {
-                if (_pos >= _text.Length || _text[_pos] != '"' || !TryReadString(out var key))
+                if (_pos >= _text.Length || _text[_pos] != '"' || !TryReadString(true, out var key))
                 {
                     return false;
                 }
@@ -119,7 +189,7 @@ public static class JsonText
                 {
                     return false;
                 }
-                map.Set(key, member);
+                Push(ref _members, ref _memberTop, ref _memberHigh, new KeyValuePair<string, object?>(key, member));
                 SkipBlanks();
                 if (_pos >= _text.Length)
                 {
@@ -128,7 +198,8 @@ public static class JsonText
                 var c = _text[_pos++];
                 if (c == '}')
                 {
-                    value = map;
+                    value = NewMap(_members.AsSpan(first, _memberTop - first));
+                    _memberTop = first;
                     return true;
                 }
                 if (c != ',')
@@ -147,21 +218,21 @@ public static class JsonText
                 return false;
             }
             _pos++;
-            var list = new List<object?>();
             SkipBlanks();
             if (_pos < _text.Length && _text[_pos] == ']')
             {
                 _pos++;
-                value = list;
+                value = new List<object?>();
                 return true;
             }
+            var first = _elementTop;
             while (true)
             {
                 if (!TryReadValue(depth + 1, out var element))
                 {
                     return false;
                 }
-                list.Add(element);
+                Push(ref _elements, ref _elementTop, ref _elementHigh, element);
                 SkipBlanks();
                 if (_pos >= _text.Length)
                 {
@@ -170,7 +241,11 @@ public static class JsonText
                 var c = _text[_pos++];
                 if (c == ']')
                 {
+                    var elements = _elements.AsSpan(first, _elementTop - first);
+                    var list = new List<object?>(elements.Length);
+                    list.AddRange(elements);
                     value = list;
+                    _elementTop = first;
                     return true;
                 }
                 if (c != ',')
@@ -181,67 +256,108 @@ public static class JsonText
             }
         }
 
-        // At the opening quotation mark.
-        private bool TryReadString([NotNullWhen(true)] out string? value)
+        // Values in an array of their own size, keys in a list shared with earlier objects of the same keys.
+        private static JsonMap NewMap(ReadOnlySpan<KeyValuePair<string, object?>> members)
+        {
+            var keys = members.Length <= KeyNames.MaxListLength ? KeyNames.GetList(members) : null;
+            if (keys == null)
+            {
+                var merged = new JsonMap(members.Length);
+                foreach (var (key, member) in members)
+                {
+                    merged.Set(key, member);
+                }
+                return merged;
+            }
+            var values = new object?[members.Length];
+            for (var i = 0; i < values.Length; i++)
+            {
+                values[i] = members[i].Value;
+            }
+            return new JsonMap(keys, values);
+        }
+
+        private static void Push<T>(ref T[]? stack, ref int top, ref int high, T item)
+        {
+            if (stack == null)
+            {
+                stack = Scratch<T>.Take();
+            }
+            else if (top == stack.Length)
+            {
+                stack = Scratch<T>.Grow(stack, top);
+            }
+            stack[top++] = item;
+            high = Math.Max(high, top);
+        }
+
+        private static void ReturnScratch<T>(ref T[]? stack, int high)
+        {
+            if (stack != null)
+            {
+                Scratch<T>.Give(stack, high);
+                stack = null;
+            }
+        }
+
+        // At the opening quotation mark. Keys come from a small cache of names, since records repeat theirs.
+        private bool TryReadString(bool isKey, [NotNullWhen(true)] out string? value)
         {
             value = null;
             var start = ++_pos;
             var rest = _text.AsSpan(start);
-            var end = rest.IndexOfAny('"', '\\');
-            if (end < 0)
+            var end = rest.IndexOfAny(s_stringStops);
+            if (end < 0 || rest[end] < ' ')
             {
                 return false;
             }
             if (rest[end] == '"')
             {
-                if (rest[..end].IndexOfAnyInRange('\0', '\x1f') >= 0)
-                {
-                    return false;
-                }
                 _pos = start + end + 1;
-                value = _text.Substring(start, end);
+                value = isKey ? KeyNames.Get(rest[..end]) : _text.Substring(start, end);
                 return true;
             }
-            return TryReadEscapedString(start, end, out value);
+            return TryReadEscapedString(start, end, isKey, out value);
         }
 
         // Finds the closing quotation mark first, so that the decoded text gets a buffer the size of this
         // string alone: sizing it by the rest of the text made many short escaped strings quadratic.
-        private bool TryReadEscapedString(int start, int firstEscape, [NotNullWhen(true)] out string? value)
+        private bool TryReadEscapedString(int start, int firstEscape, bool isKey, [NotNullWhen(true)] out string? value)
         {
             value = null;
             var raw = _text.AsSpan(start);
             var length = firstEscape;
             while (true)
             {
-                // An escape takes the character after the backslash with it; \u's hex digits hold no quotation mark.
+                // An escape takes the character after the backslash with it (decoding checks it); \u's hex digits
+                // hold no quotation mark.
                 length += 2;
                 if (length > raw.Length)
                 {
                     return false;
                 }
-                var next = raw[length..].IndexOfAny('"', '\\');
+                var next = raw[length..].IndexOfAny(s_stringStops);
                 if (next < 0)
                 {
                     return false;
                 }
                 length += next;
+                if (raw[length] < ' ')
+                {
+                    return false;
+                }
                 if (raw[length] == '"')
                 {
                     break;
                 }
             }
             raw = raw[..length];
-            if (raw.IndexOfAnyInRange('\0', '\x1f') >= 0)
-            {
-                return false;
-            }
             char[]? rented = null;
             var buffer = length <= 256 ? stackalloc char[256] : (rented = ArrayPool<char>.Shared.Rent(length));
             var ok = TryDecode(raw, firstEscape, buffer, out var written);
             if (ok)
             {
-                value = new string(buffer[..written]);
+                value = isKey ? KeyNames.Get(buffer[..written]) : new string(buffer[..written]);
                 _pos = start + length + 1;
             }
             if (rented != null)
@@ -350,7 +466,8 @@ public static class JsonText
         {
             value = null;
             var start = _pos;
-            if (_text[_pos] == '-')
+            var negative = _text[_pos] == '-';
+            if (negative)
             {
                 _pos++;
             }
@@ -358,6 +475,9 @@ public static class JsonText
             {
                 return false;
             }
+            // The integer part is added up as it is read: 19 digits never wrap the sum, and more never fit a long.
+            ulong magnitude = 0;
+            var digits = 0;
             // JSON allows no leading zeros: after a 0 the integer part ends.
             if (_text[_pos] == '0')
             {
@@ -365,7 +485,12 @@ public static class JsonText
             }
             else
             {
-                SkipDigits();
+                while (_pos < _text.Length && char.IsAsciiDigit(_text[_pos]))
+                {
+                    magnitude = unchecked((magnitude * 10) + (uint)(_text[_pos] - '0'));
+                    digits++;
+                    _pos++;
+                }
             }
             var fraction = false;
             if (_pos < _text.Length && _text[_pos] == '.')
@@ -391,17 +516,23 @@ public static class JsonText
                 }
                 exponent = true;
             }
-            var token = _text.AsSpan(start, _pos - start);
             if (fraction)
             {
-                value = double.Parse(token, NumberStyles.Float, CultureInfo.InvariantCulture);
+                value = double.Parse(_text.AsSpan(start, _pos - start), NumberStyles.Float, CultureInfo.InvariantCulture);
+            }
+            else if (exponent || digits > 19 || magnitude > (negative ? 1UL << 63 : long.MaxValue))
+            {
+                value = Integer(0);
             }
             else
             {
-                value = !exponent && long.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole) ? whole : 0L;
+                value = Integer(negative ? unchecked((long)(0 - magnitude)) : (long)magnitude);
             }
             return true;
         }
+
+        private static object Integer(long value) =>
+            value is >= SmallIntegerMin and < SmallIntegerMin + SmallIntegerCount ? s_smallIntegers[value - SmallIntegerMin] : value;
 
         private bool SkipDigits()
         {

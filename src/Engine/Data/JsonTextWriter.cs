@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Collections;
 using System.Globalization;
-using System.Text;
 
 namespace Gildmere.Engine.Data;
 
@@ -19,26 +18,32 @@ public sealed class JsonTextWriter
     private static readonly SearchValues<char> s_plain = SearchValues.Create(
         " !#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[]^_`abcdefghijklmnopqrstuvwxyz{|}~");
 
-    private readonly StringBuilder _text;
+    // The text grows in pooled space until ToString, which hands the space back and keeps the string it made.
+    private char[]? _buffer;
+    private int _length;
+    private string? _finished;
+    private readonly int _capacity;
     private bool _needComma;
     private int _depth;
 
+    /// <param name="capacity">Characters the text is expected to take; it grows beyond them as needed.</param>
     public JsonTextWriter(int capacity = 128)
     {
-        _text = new StringBuilder(capacity);
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        _capacity = capacity;
     }
 
     public JsonTextWriter BeginObject()
     {
         BeforeValue();
-        _text.Append('{');
+        Append('{');
         _needComma = false;
         return this;
     }
 
     public JsonTextWriter EndObject()
     {
-        _text.Append('}');
+        Append('}');
         _needComma = true;
         return this;
     }
@@ -46,14 +51,14 @@ public sealed class JsonTextWriter
     public JsonTextWriter BeginArray()
     {
         BeforeValue();
-        _text.Append('[');
+        Append('[');
         _needComma = false;
         return this;
     }
 
     public JsonTextWriter EndArray()
     {
-        _text.Append(']');
+        Append(']');
         _needComma = true;
         return this;
     }
@@ -64,7 +69,7 @@ public sealed class JsonTextWriter
         ArgumentNullException.ThrowIfNull(name);
         BeforeValue();
         AppendQuoted(name);
-        _text.Append(':');
+        Append(':');
         _needComma = false;
         return this;
     }
@@ -75,7 +80,7 @@ public sealed class JsonTextWriter
         BeforeValue();
         if (value == null)
         {
-            _text.Append("null");
+            Append("null");
         }
         else
         {
@@ -88,7 +93,7 @@ public sealed class JsonTextWriter
     public JsonTextWriter WriteInteger(long value)
     {
         BeforeValue();
-        _text.Append(CultureInfo.InvariantCulture, $"{value}");
+        AppendFormatted(value);
         _needComma = true;
         return this;
     }
@@ -96,7 +101,7 @@ public sealed class JsonTextWriter
     public JsonTextWriter WriteBoolean(bool value)
     {
         BeforeValue();
-        _text.Append(value ? "true" : "false");
+        Append(value ? "true" : "false");
         _needComma = true;
         return this;
     }
@@ -104,7 +109,7 @@ public sealed class JsonTextWriter
     public JsonTextWriter WriteNull()
     {
         BeforeValue();
-        _text.Append("null");
+        Append("null");
         _needComma = true;
         return this;
     }
@@ -120,12 +125,12 @@ public sealed class JsonTextWriter
         var text = value.ToString("R", CultureInfo.InvariantCulture);
         if (text.Contains('.', StringComparison.Ordinal))
         {
-            _text.Append(text);
+            Append(text);
         }
         else
         {
             var e = text.IndexOf('E', StringComparison.Ordinal);
-            _text.Append(e < 0 ? text + ".0" : string.Concat(text.AsSpan(0, e), ".0", text.AsSpan(e)));
+            Append(e < 0 ? text + ".0" : string.Concat(text.AsSpan(0, e), ".0", text.AsSpan(e)));
         }
         _needComma = true;
         return this;
@@ -156,7 +161,7 @@ public sealed class JsonTextWriter
                 return WriteInteger(Convert.ToInt64(value, CultureInfo.InvariantCulture));
             case ulong u:
                 BeforeValue();
-                _text.Append(CultureInfo.InvariantCulture, $"{u}");
+                AppendFormatted(u);
                 _needComma = true;
                 return this;
             case double d:
@@ -217,7 +222,19 @@ public sealed class JsonTextWriter
         }
     }
 
-    public override string ToString() => _text.ToString();
+    public override string ToString()
+    {
+        if (_finished == null)
+        {
+            _finished = _buffer == null ? string.Empty : new string(_buffer, 0, _length);
+            if (_buffer != null)
+            {
+                ArrayPool<char>.Shared.Return(_buffer);
+                _buffer = null;
+            }
+        }
+        return _finished;
+    }
 
     private void Nest(Action body, bool isObject)
     {
@@ -250,27 +267,88 @@ public sealed class JsonTextWriter
     {
         if (_needComma)
         {
-            _text.Append(',');
+            Append(',');
         }
+    }
+
+    private void Append(char c) => Space(1)[0] = c;
+
+    private void Append(ReadOnlySpan<char> text) => text.CopyTo(Space(text.Length));
+
+    private void AppendFormatted<T>(T value) where T : ISpanFormattable
+    {
+        // 20 characters hold every 64-bit integer; doubles in round-trip form take at most 24.
+        var room = Space(32);
+        if (!value.TryFormat(room, out var written, default, CultureInfo.InvariantCulture))
+        {
+            throw new InvalidOperationException($"{value} does not fit the room kept for a number.");
+        }
+        _length -= room.Length - written;
+    }
+
+    // Room for count more characters at the end of the text, taken as written.
+    private Span<char> Space(int count)
+    {
+        if (_buffer == null || _length + count > _buffer.Length)
+        {
+            Grow(count);
+        }
+        var room = _buffer.AsSpan(_length, count);
+        _length += count;
+        return room;
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_buffer))]
+    private void Grow(int count)
+    {
+        if (_buffer == null && _finished != null)
+        {
+            // Written to after ToString: the text goes on from the string already made.
+            _buffer = ArrayPool<char>.Shared.Rent(Math.Max(_finished.Length + count, _capacity));
+            _finished.CopyTo(_buffer);
+            _length = _finished.Length;
+            _finished = null;
+            if (_length + count <= _buffer.Length)
+            {
+                return;
+            }
+        }
+        var grown = ArrayPool<char>.Shared.Rent(Math.Max(Math.Max(_capacity, 16), Math.Max(_length + count, (_buffer?.Length ?? 0) * 2)));
+        if (_buffer != null)
+        {
+            _buffer.AsSpan(0, _length).CopyTo(grown);
+            ArrayPool<char>.Shared.Return(_buffer);
+        }
+        _buffer = grown;
     }
 
     private void AppendQuoted(string value)
     {
-        _text.Append('"');
         var rest = value.AsSpan();
+        var first = rest.IndexOfAnyExcept(s_plain);
+        if (first < 0)
+        {
+            // Most keys and values need no escape: one copy with their quotation marks.
+            var room = Space(rest.Length + 2);
+            room[0] = '"';
+            rest.CopyTo(room[1..]);
+            room[^1] = '"';
+            return;
+        }
+        Append('"');
         while (true)
         {
             var at = rest.IndexOfAnyExcept(s_plain);
             if (at < 0)
             {
-                _text.Append(rest);
+                Append(rest);
                 break;
             }
-            _text.Append(rest[..at]);
+            Append(rest[..at]);
             AppendEscape(rest[at]);
             rest = rest[(at + 1)..];
         }
-        _text.Append('"');
+        Append('"');
     }
 
     private void AppendEscape(char c)
@@ -278,32 +356,34 @@ public sealed class JsonTextWriter
         switch (c)
         {
             case '"':
-                _text.Append("\\\"");
+                Append("\\\"");
                 break;
             case '\\':
-                _text.Append("\\\\");
+                Append("\\\\");
                 break;
             case '\b':
-                _text.Append("\\b");
+                Append("\\b");
                 break;
             case '\f':
-                _text.Append("\\f");
+                Append("\\f");
                 break;
             case '\n':
-                _text.Append("\\n");
+                Append("\\n");
                 break;
             case '\r':
-                _text.Append("\\r");
+                Append("\\r");
                 break;
             case '\t':
-                _text.Append("\\t");
+                Append("\\t");
                 break;
             default:
-                _text.Append("\\u")
-                    .Append(HexDigits[(c >> 12) & 0xF])
-                    .Append(HexDigits[(c >> 8) & 0xF])
-                    .Append(HexDigits[(c >> 4) & 0xF])
-                    .Append(HexDigits[c & 0xF]);
+                var room = Space(6);
+                room[0] = '\\';
+                room[1] = 'u';
+                room[2] = HexDigits[(c >> 12) & 0xF];
+                room[3] = HexDigits[(c >> 8) & 0xF];
+                room[4] = HexDigits[(c >> 4) & 0xF];
+                room[5] = HexDigits[c & 0xF];
                 break;
         }
     }

@@ -162,6 +162,39 @@ public class JsonTextTests
         Assert.False(map.TryGetValue("k60", out _));
     }
 
+    [Fact]
+    public void Read_objects_with_the_same_keys_stay_apart_when_one_is_changed()
+    {
+        Assert.True(JsonText.TryParse("""[{"a":1,"b":2},{"a":3,"b":4}]""", out var value));
+        var list = Assert.IsType<List<object?>>(value);
+        var first = Assert.IsType<JsonMap>(list[0]);
+        var second = Assert.IsType<JsonMap>(list[1]);
+
+        first.Set("a", 10L);
+        first.Set("c", 5L);
+
+        Assert.Equal(["a", "b", "c"], first.Keys);
+        Assert.Equal([10L, 2L, 5L], first.Values);
+        Assert.Equal(["a", "b"], second.Keys);
+        Assert.Equal([3L, 4L], second.Values);
+        Assert.True(JsonText.TryParse("""{"a":0,"b":0}""", out var third));
+        Assert.Equal(["a", "b"], Assert.IsType<JsonMap>(third).Keys);
+    }
+
+    [Fact]
+    public void A_large_read_object_finds_every_key_and_merges_a_repeated_one()
+    {
+        var members = string.Join(",", Enumerable.Range(0, 40).Select(i => $"\"k{i}\":{i}"));
+        Assert.True(JsonText.TryParse("{" + members + ",\"k7\":\"again\"}", out var value));
+
+        var map = Assert.IsType<JsonMap>(value);
+        Assert.Equal(40, map.Count);
+        Assert.Equal("again", map["k7"]);
+        Assert.Equal(39L, map["k39"]);
+        Assert.Equal("k7", map.Keys.ElementAt(7));
+        Assert.Equal([.. Enumerable.Range(0, 40).Select(i => i == 7 ? "again" : (object)(long)i)], map.Values);
+    }
+
     [Theory]
     [InlineData("plain / text ~", "\"plain / text ~\"")]
     [InlineData("q\"b\\", "\"q\\\"b\\\\\"")]
@@ -239,5 +272,16 @@ public class JsonTextTests
             .EndObject()
             .ToString();
         Assert.Equal("{\"a\":\"x\",\"n\":5,\"arr\":[1,false,{}],\"t\":true}", text);
+    }
+
+    [Fact]
+    public void A_writer_gives_its_text_again_and_goes_on_writing_after_it()
+    {
+        var writer = new JsonTextWriter(4).BeginArray().WriteString(new string('x', 300));
+        var partial = writer.ToString();
+
+        Assert.Same(partial, writer.ToString());
+        Assert.Equal("[\"" + new string('x', 300) + "\",-9223372036854775808,1.5]", writer.WriteInteger(long.MinValue).WriteNumber(1.5).EndArray().ToString());
+        Assert.Equal("[\"" + new string('x', 300) + "\"", partial);
     }
 }
