@@ -7,7 +7,10 @@ using Gildmere.Client.Sdk;
 
 namespace Gildmere.Bench.Sdk;
 
-/// <summary>The records' parsers and writer against System.Text.Json doing the same work on the same texts.</summary>
+/// <summary>
+/// The records' parsers and writer against System.Text.Json on the same texts: source-generated serialization
+/// (the baseline a .NET developer would pick) and, beside it, a document read by hand.
+/// </summary>
 [MemoryDiagnoser]
 [CategoriesColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -19,11 +22,18 @@ public class ZephRecordJsonBench
     private static readonly string s_productsText = "[" + string.Join(",", Enumerable.Range(0, 10).Select(i =>
         $"{{\"productId\":\"gem.pack.{i}\",\"money\":\"{120 * (i + 1)}\",\"num\":\"{i + 1}\",\"currency\":\"JPY\",\"gameProductIds\":[\"g{i}a\",\"g{i}b\"]}}")) + "]";
 
+    // A large leaderboard answer whose names and addresses are all escaped, as the platform side writes non-ASCII text.
+    private static readonly string s_escapedBoardText = "[" + string.Join(",", Enumerable.Range(0, 6000).Select(i =>
+        $$"""{"displayName":"\u30d7\u30ec\u30a4\u30e4\u30fc{{i}}\"\u00e9\"","photoUrl":"https:\/\/img.example\/p\/{{i}}.png","score":{{100_000 - i}},"country":"JP","current":false}""")) + "]";
+
     private readonly ZephChargeOptions _charge = new("gem.pack.3", "order-ext-\u00e9", "role-42", "Kirin", "s3", "g3a", 57);
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
 
     [Benchmark(Baseline = true), BenchmarkCategory("ParseInit")]
-    public ZephInitData? ParseInitTextJson()
+    public ZephInitData? ParseInitGenerated() => JsonSerializer.Deserialize(InitText, SnakeCaseRecords.Default.ZephInitData);
+
+    [Benchmark, BenchmarkCategory("ParseInit")]
+    public ZephInitData? ParseInitDocument()
     {
         using var document = JsonDocument.Parse(InitText);
         var root = document.RootElement;
@@ -45,7 +55,10 @@ public class ZephRecordJsonBench
     public ZephInitData? ParseInit() => ZephInitData.Parse(InitText);
 
     [Benchmark(Baseline = true), BenchmarkCategory("ParseProducts")]
-    public List<ZephChargeProductData> ParseProductsTextJson()
+    public List<ZephChargeProductData>? ParseProductsGenerated() => JsonSerializer.Deserialize(s_productsText, CamelCaseRecords.Default.ListZephChargeProductData);
+
+    [Benchmark, BenchmarkCategory("ParseProducts")]
+    public List<ZephChargeProductData> ParseProductsDocument()
     {
         using var document = JsonDocument.Parse(s_productsText);
         var products = new List<ZephChargeProductData>();
@@ -70,8 +83,17 @@ public class ZephRecordJsonBench
     [Benchmark, BenchmarkCategory("ParseProducts")]
     public List<ZephChargeProductData> ParseProducts() => ZephChargeProductData.Parse(s_productsText);
 
+    [Benchmark(Baseline = true), BenchmarkCategory("ParseEscapedBoard")]
+    public List<ZephLbQueryData>? ParseEscapedBoardGenerated() => JsonSerializer.Deserialize(s_escapedBoardText, CamelCaseRecords.Default.ListZephLbQueryData);
+
+    [Benchmark, BenchmarkCategory("ParseEscapedBoard")]
+    public List<ZephLbQueryData> ParseEscapedBoard() => ZephLbQueryData.Parse(s_escapedBoardText);
+
     [Benchmark(Baseline = true), BenchmarkCategory("WriteCharge")]
-    public string WriteChargeTextJson()
+    public string WriteChargeGenerated() => JsonSerializer.Serialize(_charge, AsNamedRecords.Default.ZephChargeOptions);
+
+    [Benchmark, BenchmarkCategory("WriteCharge")]
+    public string WriteChargeWriter()
     {
         _buffer.ResetWrittenCount();
         using (var writer = new Utf8JsonWriter(_buffer))
