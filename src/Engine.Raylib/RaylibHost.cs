@@ -5,10 +5,12 @@ namespace Gildmere.Engine.Raylib;
 
 /// <summary>
 /// Runs the engine's frame loop in a raylib window against the real clock: one engine frame per drawn frame,
-/// until the window closes, the application asks to quit, or the frame limit is reached.
+/// until the window closes, the application asks to quit, the host is told to stop, or the frame limit is reached.
 /// </summary>
 public sealed class RaylibHost
 {
+    private static readonly Color Backdrop = new(18, 20, 28, 255);
+
     private readonly EngineOptions _options;
     private readonly WindowOptions _window;
 
@@ -21,10 +23,21 @@ public sealed class RaylibHost
     /// <summary>Drawn after the engine's render step of each frame, before the frame is shown.</summary>
     public Action? DrawOverlay { get; set; }
 
+    /// <summary>
+    /// Work that runs while the window opens (a server starting); the engine starts once it has finished, the
+    /// window showing its empty backdrop meanwhile. Its failure closes the window and is raised from <see cref="Run"/>.
+    /// </summary>
+    public Task? StartAfter { get; set; }
+
+    /// <summary>Ends the frame loop like closing the window (a signal to the process).</summary>
+    public CancellationToken StopToken { get; set; }
+
     /// <summary>Runs until the end; answers the application's exit code.</summary>
     public int Run()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: the UI is whole-pixel rectangles and text, which it leaves unchanged, and on a
+        // software renderer it multiplies the cost of every pixel.
+        var flags = ConfigFlags.ResizableWindow;
         if (_window.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
@@ -41,17 +54,28 @@ public sealed class RaylibHost
             // Escape is the device's back key; the game decides what it means.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(_window.TargetFps);
+            if (!WaitForStartAfter())
+            {
+                return 0;
+            }
             _options.ScreenWidth = RL.GetScreenWidth();
             _options.ScreenHeight = RL.GetScreenHeight();
             using var font = TextFont.Load(_window.FontPath ?? TextFont.DefaultPath);
             using var context = new EngineContext(_options, new RealClock());
+            RaylibLog.FlushEarlyLines(context.Log);
             using var renderer = new RaylibUiRenderer(context, font);
+            using var input = new RaylibInput(context.Input);
             context.Renderer = renderer;
-            context.InputPoll = () => RaylibInput.Poll(context.Input);
+            context.InputPoll = input.Poll;
             var audio = new RaylibAudioDevice();
             context.AudioDevice = audio;
             try
             {
+                // Asked now, while the log still takes warnings: a machine without sound gets one line saying so.
+                if (!audio.Open())
+                {
+                    context.Log.Write(LogLevel.Warning, "No sound device could be opened; sound stays off.", string.Empty);
+                }
                 context.Start();
                 return Loop(context);
             }
@@ -66,15 +90,36 @@ public sealed class RaylibHost
         }
     }
 
+    // Empty frames keep the window alive while the work runs; answers false when the window closed first.
+    private bool WaitForStartAfter()
+    {
+        if (StartAfter is not { } work)
+        {
+            return true;
+        }
+        while (!work.IsCompleted)
+        {
+            if (RL.WindowShouldClose() || StopToken.IsCancellationRequested)
+            {
+                return false;
+            }
+            RL.BeginDrawing();
+            RL.ClearBackground(Backdrop);
+            RL.EndDrawing();
+        }
+        work.GetAwaiter().GetResult();
+        return true;
+    }
+
     private int Loop(EngineContext context)
     {
         var frames = 0;
-        while (!RL.WindowShouldClose() && !context.App.QuitRequested)
+        while (!RL.WindowShouldClose() && !context.App.QuitRequested && !StopToken.IsCancellationRequested)
         {
             context.App.ScreenWidth = RL.GetScreenWidth();
             context.App.ScreenHeight = RL.GetScreenHeight();
             RL.BeginDrawing();
-            RL.ClearBackground(new Color(18, 20, 28, 255));
+            RL.ClearBackground(Backdrop);
             context.RunFrame();
             DrawOverlay?.Invoke();
             frames++;

@@ -169,6 +169,18 @@ public sealed class World
         _pendingDestroy.Add((target, _time.TimeSinceStart + Math.Max(0, delaySeconds)));
     }
 
+    private bool AnyDue(double now)
+    {
+        foreach (var (_, due) in _pendingDestroy)
+        {
+            if (due <= now)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Runs at the end of the frame: destroys what is due, in the order it was asked for.</summary>
     internal void RunPendingDestroys()
     {
@@ -176,12 +188,16 @@ public sealed class World
         {
             return;
         }
-        var now = _time.TimeSinceStart;
-        var due = _pendingDestroy.Where(p => p.Due <= now).ToArray();
-        if (due.Length == 0)
+        // Checked by hand first: a destruction that waits out its delay must not cost garbage every frame.
+        if (AnyDue(_time.TimeSinceStart))
         {
-            return;
+            DestroyDue(_time.TimeSinceStart);
         }
+    }
+
+    private void DestroyDue(double now)
+    {
+        var due = _pendingDestroy.Where(p => p.Due <= now).ToArray();
         _pendingDestroy.RemoveAll(p => p.Due <= now);
         foreach (var (target, _) in due)
         {
