@@ -51,6 +51,12 @@ public sealed class RaylibHost
         }
         try
         {
+            // raylib adds configuration flags to those of an earlier window in the same process: a window that
+            // should be shown is shown, whatever the last one was.
+            if (!_window.Hidden && RL.IsWindowHidden())
+            {
+                RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
             // Escape is the device's back key; the game decides what it means.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(_window.TargetFps);

@@ -36,6 +36,14 @@ internal sealed class HostProcess : IDisposable
         return new HostProcess(folder);
     }
 
+    /// <summary>Puts a file beside the host copy; the linked original it replaces stays as it was.</summary>
+    public void WriteBeside(string name, string text)
+    {
+        var path = Path.Combine(Folder, name);
+        File.Delete(path);
+        File.WriteAllText(path, text);
+    }
+
     public Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")

@@ -53,7 +53,7 @@ public sealed class HostStartTests(VirtualDisplay display) : IDisposable
         var dataDir = _data;
         if (settings.Length > 0)
         {
-            File.WriteAllText(Path.Combine(_host.Folder, "devserver.json"), settings);
+            _host.WriteBeside("devserver.json", settings);
         }
         else if (what.Contains("is a file", StringComparison.Ordinal))
         {
@@ -88,7 +88,7 @@ public sealed class HostStartTests(VirtualDisplay display) : IDisposable
         using var holder = new TcpListener(IPAddress.Loopback, 0);
         holder.Start();
         var port = ((IPEndPoint)holder.LocalEndpoint).Port;
-        File.WriteAllText(Path.Combine(_host.Folder, "devserver.json"), $"{{ \"port\": {port} }}");
+        _host.WriteBeside("devserver.json", $"{{ \"port\": {port} }}");
 
         var (code, _, stderr) = await _host.RunAsync(WithDisplay, "--data-dir", _data, "--frames", "3");
 
@@ -104,7 +104,7 @@ public sealed class HostStartTests(VirtualDisplay display) : IDisposable
     [InlineData(PosixSignal.SIGTERM, "TERM", 143)]
     public async Task A_signal_ends_a_headless_host_with_its_embedded_server_and_frees_the_port(PosixSignal signal, string name, int expected)
     {
-        File.WriteAllText(Path.Combine(_host.Folder, "devserver.json"), "{ \"port\": 0 }");
+        _host.WriteBeside("devserver.json", "{ \"port\": 0 }");
         using var process = _host.Start(null, "--headless", "--data-dir", _data);
         var stderr = process.StandardError.ReadToEndAsync();
         var startLine = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)) ?? string.Empty;
