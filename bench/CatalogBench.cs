@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Bench;
 
@@ -11,6 +12,7 @@ public class CatalogBench
     private ContentBenchServer _server = null!;
     private string _warmCache = null!;
     private string _target = null!;
+    private readonly LogService _log = new();
 
     [GlobalSetup]
     public void Setup()
@@ -18,7 +20,7 @@ public class CatalogBench
         _server = ContentBenchServer.StartAsync().GetAwaiter().GetResult();
         _server.Publish("large", 1000, 64, 10_000);
         _warmCache = Path.Combine(_server.Folder, "warm");
-        using var system = new ContentSystem(_server.Settings("large"), _warmCache);
+        using var system = new ContentSystem(_server.Settings("large"), _warmCache, _log);
         system.UpdateCatalogs(["large"]).Task.GetAwaiter().GetResult();
     }
 
@@ -32,7 +34,7 @@ public class CatalogBench
     [Benchmark]
     public async Task<int> CheckAndUpdateFreshCache()
     {
-        using var system = new ContentSystem(_server.Settings("large"), _target);
+        using var system = new ContentSystem(_server.Settings("large"), _target, _log);
         var changed = await system.CheckForCatalogUpdates();
         var updates = await system.UpdateCatalogs(changed);
         return updates[0].Keys.Count;
@@ -42,7 +44,7 @@ public class CatalogBench
     [Benchmark]
     public async Task<int> CheckUnchanged()
     {
-        using var system = new ContentSystem(_server.Settings("large"), _warmCache);
+        using var system = new ContentSystem(_server.Settings("large"), _warmCache, _log);
         await system.Initialize();
         return (await system.CheckForCatalogUpdates()).Count;
     }

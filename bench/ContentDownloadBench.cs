@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Bench;
 
@@ -16,6 +17,7 @@ public class ContentDownloadBench
     private ContentBenchServer _server = null!;
     private CatalogBody _catalog = null!;
     private string _target = null!;
+    private readonly LogService _log = new();
 
     [GlobalSetup]
     public void Setup()
@@ -59,7 +61,7 @@ public class ContentDownloadBench
     [Benchmark]
     public async Task ContentSystem()
     {
-        using var system = new ContentSystem(_server.Settings("big"), _target);
+        using var system = new ContentSystem(_server.Settings("big"), _target, _log);
         var updates = await system.UpdateCatalogs(["big"]);
         await system.DownloadDependencies(updates.SelectMany(u => u.Keys), ContentMergeMode.Union);
     }

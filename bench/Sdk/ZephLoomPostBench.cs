@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using BenchmarkDotNet.Attributes;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Loop;
 
 namespace Gildmere.Bench.Sdk;
 

@@ -1,7 +1,11 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Gildmere.Client.Launcher;
 using Gildmere.DevServer;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Loop;
 using Gildmere.Engine.Raylib;
 using Gildmere.Sdk.Platform;
 
@@ -18,13 +22,16 @@ public static class DesktopApp
     public const int InterruptedExitCode = 130;
     public const int TerminatedExitCode = 143;
 
-    /// <summary>Runs the emulated device on the start scene; <paramref name="firstScene"/>, when given, builds on the sample scene instead.</summary>
-    public static int Run(DesktopOptions options, Action? firstScene = null, Action? afterFrame = null)
+    /// <summary>
+    /// Runs the emulated device on the start scene; <paramref name="firstScene"/>, when given, builds on the sample scene instead.
+    /// Automation draws after each frame in <paramref name="afterFrame"/> and scripts the window's input in <paramref name="afterInputPoll"/>.
+    /// </summary>
+    public static int Run(DesktopOptions options, Action? firstScene = null, Action? afterFrame = null, Action<InputState>? afterInputPoll = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         try
         {
-            return RunChecked(options, firstScene, afterFrame);
+            return RunChecked(options, firstScene, afterFrame, afterInputPoll);
         }
         catch (StartupException e)
         {
@@ -57,7 +64,7 @@ public static class DesktopApp
         return settings;
     }
 
-    private static int RunChecked(DesktopOptions options, Action? firstScene, Action? afterFrame)
+    private static int RunChecked(DesktopOptions options, Action? firstScene, Action? afterFrame, Action<InputState>? afterInputPoll)
     {
         // Nothing starts before these checks: without a display raylib ends the process with no word of why.
         if (!options.Headless && DisplayCheck.Problem() is { } problem)
@@ -89,7 +96,7 @@ public static class DesktopApp
         {
             var code = options.Headless
                 ? RunHeadless(engine, options, server, stop.Token)
-                : RunWindow(engine, options, afterFrame, server, stop.Token);
+                : RunWindow(engine, options, afterFrame, afterInputPoll, server, stop.Token);
             return Volatile.Read(ref signal) switch
             {
                 (int)PosixSignal.SIGINT => InterruptedExitCode,
@@ -206,7 +213,7 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWindow(EngineOptions engine, DesktopOptions options, Action? afterFrame, Task server, CancellationToken stop)
+    private static int RunWindow(EngineOptions engine, DesktopOptions options, Action? afterFrame, Action<InputState>? afterInputPoll, Task server, CancellationToken stop)
     {
         var host = new RaylibHost(engine, new WindowOptions
         {
@@ -217,6 +224,7 @@ public static class DesktopApp
         })
         {
             DrawOverlay = afterFrame,
+            AfterInputPoll = afterInputPoll,
             StartAfter = server,
             StopToken = stop,
         };
@@ -226,7 +234,7 @@ public static class DesktopApp
     // Paced like the window: one frame every 1/60 s of the real clock, waiting on the stop signal in between.
     private static int RunHeadless(EngineOptions engine, DesktopOptions options, Task server, CancellationToken stop)
     {
-        using var context = new EngineContext(engine, new RealClock());
+        using var context = new EngineContext(engine, new RealClock(), HostServices.None);
         // The start-up's first request goes to the server: the engine starts once it listens.
         server.GetAwaiter().GetResult();
         context.Start();

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Gildmere.Engine.Input;
 
 namespace Gildmere.Engine.Raylib;
 

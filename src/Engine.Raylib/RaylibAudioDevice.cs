@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Services;
 using RL = Raylib_cs.Raylib;
 
 namespace Gildmere.Engine.Raylib;

@@ -1,3 +1,7 @@
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Loop;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -22,6 +26,9 @@ public sealed class RaylibHost
 
     /// <summary>Drawn after the engine's render step of each frame, before the frame is shown.</summary>
     public Action? DrawOverlay { get; set; }
+
+    /// <summary>Runs right after the window's input is read each frame, before the engine latches it: scripted input goes here.</summary>
+    public Action<InputState>? AfterInputPoll { get; set; }
 
     /// <summary>
     /// Work that runs while the window opens (a server starting); the engine starts once it has finished, the
@@ -67,14 +74,17 @@ public sealed class RaylibHost
             _options.ScreenWidth = RL.GetScreenWidth();
             _options.ScreenHeight = RL.GetScreenHeight();
             using var font = TextFont.Load(_window.FontPath ?? TextFont.DefaultPath);
-            using var context = new EngineContext(_options, new RealClock());
-            RaylibLog.FlushEarlyLines(context.Log);
-            using var renderer = new RaylibUiRenderer(context, font);
-            using var input = new RaylibInput(context.Input);
-            context.Renderer = renderer;
-            context.InputPoll = input.Poll;
+            using var renderer = new RaylibUiRenderer(font);
             var audio = new RaylibAudioDevice();
-            context.AudioDevice = audio;
+            RaylibInput? input = null;
+            void PollInput(InputState state)
+            {
+                input ??= new RaylibInput(state);
+                input.Poll();
+                AfterInputPoll?.Invoke(state);
+            }
+            using var context = new EngineContext(_options, new RealClock(), new HostServices(renderer, audio, PollInput));
+            RaylibLog.FlushEarlyLines(context.Log);
             try
             {
                 // Asked now, while the log still takes warnings: a machine without sound gets one line saying so.
@@ -88,6 +98,7 @@ public sealed class RaylibHost
             finally
             {
                 audio.Close();
+                input?.Dispose();
             }
         }
         finally

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
 using Raylib_cs;
 
 namespace Gildmere.Engine.Raylib;

@@ -1,11 +1,14 @@
 using System.Runtime.InteropServices;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Gildmere.Engine.Raylib;
 
 /// <summary>
-/// Draws the shown canvases of a context into the current raylib frame at the engine's render step, in the
+/// Draws the shown canvases of the running context into the current raylib frame at the engine's render step, in the
 /// UI's draw order: panels, pictures, sliders and text, with the text laid out by the engine. Textures are
 /// uploaded at their first use and dropped when they have not been drawn for a while. An element that fails to
 /// draw is reported once and skipped; the elements after it are still drawn.
@@ -14,7 +17,6 @@ public sealed class RaylibUiRenderer : IRenderer, IDisposable
 {
     private const int UnusedFramesBeforeUnload = 600;
 
-    private readonly EngineContext _context;
     private readonly TextFont _font;
     private readonly Dictionary<PixelTexture, (Texture2D Texture, long LastFrame)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<PixelTexture> _unused = [];
@@ -22,18 +24,17 @@ public sealed class RaylibUiRenderer : IRenderer, IDisposable
     private long _frame;
     private bool _disposed;
 
-    public RaylibUiRenderer(EngineContext context, TextFont font)
+    public RaylibUiRenderer(TextFont font)
     {
-        _context = context ?? throw new ArgumentNullException(nameof(context));
         _font = font ?? throw new ArgumentNullException(nameof(font));
     }
 
-    public void Render(World world)
+    public void Render()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _frame++;
         // Index loops: a foreach over the list interfaces would box an enumerator every frame.
-        var items = _context.Ui.DrawList();
+        var items = EngineContext.Current.Ui.DrawList();
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -118,7 +119,7 @@ public sealed class RaylibUiRenderer : IRenderer, IDisposable
             return;
         }
         _failures[element] = text;
-        _context.Log.Write(LogLevel.Error, $"The UI element '{element.Name}' could not be drawn and is skipped: {text}", e.StackTrace ?? string.Empty);
+        EngineContext.Current.Log.Write(LogLevel.Error, $"The UI element '{element.Name}' could not be drawn and is skipped: {text}", e.StackTrace ?? string.Empty);
     }
 
     private void DrawTexture(PixelTexture source, Rectangle rect, Rgba tint)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Gildmere.Engine;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Sdk.Platform;
 

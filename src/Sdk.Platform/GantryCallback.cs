@@ -1,4 +1,5 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+
 
 namespace Gildmere.Sdk.Platform;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Sdk.Platform;
 

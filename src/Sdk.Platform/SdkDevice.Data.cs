@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Sdk.Platform;
 

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Sdk.Platform;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Gildmere.Engine;
+using Gildmere.Engine.Services;
 
 namespace Gildmere.Desktop.Tests;
 

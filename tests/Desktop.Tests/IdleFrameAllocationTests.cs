@@ -1,5 +1,8 @@
-using Gildmere.Engine;
+using Gildmere.Client.Launcher;
+using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Raylib;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Desktop.Tests;
 
@@ -12,6 +15,8 @@ public sealed class IdleFrameAllocationTests(VirtualDisplay display)
     [Fact]
     public void The_idle_start_scene_allocates_nothing_per_frame_in_the_headless_host()
     {
+        // Walks the draw list and lays out every label the way the window's renderer does.
+        var renderer = new LayoutRenderer();
         using var host = new HeadlessHost(new EngineOptions
         {
             Reachability = Reachability.None,
@@ -19,10 +24,8 @@ public sealed class IdleFrameAllocationTests(VirtualDisplay display)
             ScreenHeight = 720,
             WriteLogFile = false,
             StartupAssemblies = [],
-        });
+        }, new HostServices(renderer));
         StartScene.Build();
-        // Walks the draw list and lays out every label the way the window's renderer does.
-        host.Context.Renderer = new LayoutRenderer(host.Context.Ui);
         host.Step(Frames);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -30,7 +33,7 @@ public sealed class IdleFrameAllocationTests(VirtualDisplay display)
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(bytes == 0, $"{Frames} idle frames allocated {bytes} B ({bytes / Frames} B a frame)");
-        Assert.True(((LayoutRenderer)host.Context.Renderer).Laid > 0, "no label was laid out");
+        Assert.True(renderer.Laid > 0, "no label was laid out");
     }
 
     [Fact]
@@ -76,15 +79,15 @@ public sealed class IdleFrameAllocationTests(VirtualDisplay display)
         Assert.True(bytes == 0, $"{Frames} idle frames in the window allocated {bytes} B ({bytes / Frames} B a frame)");
     }
 
-    private sealed class LayoutRenderer(UiSystem ui) : IRenderer
+    private sealed class LayoutRenderer : IRenderer
     {
         private readonly FixedMeasure _measure = new();
 
         public int Laid { get; private set; }
 
-        public void Render(World world)
+        public void Render()
         {
-            var items = ui.DrawList();
+            var items = EngineContext.Current.Ui.DrawList();
             for (var i = 0; i < items.Count; i++)
             {
                 if (items[i].Element is TextLabel label)

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Raylib;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Desktop.Tests;
 

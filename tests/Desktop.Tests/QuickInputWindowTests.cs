@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Input;
 using Gildmere.Engine.Raylib;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Desktop.Tests;
 

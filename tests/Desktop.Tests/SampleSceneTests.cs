@@ -1,4 +1,6 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Ui;
+
 
 namespace Gildmere.Desktop.Tests;
 

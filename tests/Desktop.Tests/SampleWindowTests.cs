@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Gildmere.Engine;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Desktop.Tests;
 

@@ -1,5 +1,8 @@
-using Gildmere.Engine;
+using Gildmere.Client.Launcher;
+using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Raylib;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Desktop.Tests;
 

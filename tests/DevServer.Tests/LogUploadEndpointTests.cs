@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using Gildmere.DevServer;
 
 namespace Gildmere.DevServer.Tests;
 

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using Gildmere.Client.Launcher;
 using Gildmere.Desktop;
-using Gildmere.Engine;
+using Gildmere.Engine.Input;
 using Gildmere.Engine.Raylib;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.EndToEnd.Tests;
 
@@ -23,7 +26,6 @@ internal sealed class Driver
     private string? _lastBox;
     private bool _progressShot;
     private bool _started;
-    private bool _inputWrapped;
 
     private Driver(string shots, bool killAtHalf)
     {
@@ -38,7 +40,7 @@ internal sealed class Driver
         var desktop = split < 0 ? [] : args[(split + 1)..];
         var shots = own[Array.IndexOf(own, "--shots") + 1];
         var driver = new Driver(shots, own.Contains("--kill-at-half"));
-        return DesktopApp.Run(DesktopOptions.Parse(desktop), firstScene: null, afterFrame: () => driver.AfterFrame(EngineContext.Current));
+        return DesktopApp.Run(DesktopOptions.Parse(desktop), firstScene: null, afterFrame: driver.AfterFrame, afterInputPoll: driver.Feed);
     }
 
     private static void Emit(string kind, string detail = "")
@@ -47,17 +49,8 @@ internal sealed class Driver
         Console.Out.Flush();
     }
 
-    private void AfterFrame(EngineContext context)
+    private void AfterFrame()
     {
-        if (!_inputWrapped && context.InputPoll is { } poll)
-        {
-            _inputWrapped = true;
-            context.InputPoll = () =>
-            {
-                poll();
-                Feed(context.Input);
-            };
-        }
         WatchBox();
         WatchProgress();
         if (!_started && SceneObject.Find("GameScene") != null)

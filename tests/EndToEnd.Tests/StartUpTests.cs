@@ -138,13 +138,13 @@ public sealed class StartUpTests(VirtualDisplay display) : IAsyncLifetime
         var progress = ScreenImage.Load(Path.Combine(Shots, "progress.png"));
         Assert.Equal((1280, 720), (offer.Width, offer.Height));
         // The box's frame colour at the middle of the screen, above its text.
-        Assert.True(ScreenImage.Near(offer[640, 200], new Gildmere.Engine.Rgba(24, 26, 40), 24), $"offer middle is {offer[640, 200]}");
+        Assert.True(ScreenImage.Near(offer[640, 200], new Gildmere.Engine.Ui.Rgba(24, 26, 40), 24), $"offer middle is {offer[640, 200]}");
         // The bar (1300 x 26 canvas units at y 400 below the middle): fill colour on its left end, track on its right end.
         var row = 360 + (int)(400 * (720 / 1080f));
         var left = 640 - (int)(640 * (720 / 1080f)) + 4;
         var right = 640 + (int)(640 * (720 / 1080f)) - 4;
-        Assert.True(ScreenImage.Near(progress[left, row], new Gildmere.Engine.Rgba(240, 190, 90), 40), $"bar start is {progress[left, row]}");
-        Assert.False(ScreenImage.Near(progress[right, row], new Gildmere.Engine.Rgba(240, 190, 90), 40), $"bar end is {progress[right, row]}");
+        Assert.True(ScreenImage.Near(progress[left, row], new Gildmere.Engine.Ui.Rgba(240, 190, 90), 40), $"bar start is {progress[left, row]}");
+        Assert.False(ScreenImage.Near(progress[right, row], new Gildmere.Engine.Ui.Rgba(240, 190, 90), 40), $"bar end is {progress[right, row]}");
         // The game code's scene has replaced the start screen: its caption in the middle, nothing of the bar left.
         var game = ScreenImage.Load(Path.Combine(Shots, "game.png"));
         Assert.InRange(game.Count(440, 330, 840, 390, c => ScreenImage.Luminance(c) > 150), 200, 12_000);

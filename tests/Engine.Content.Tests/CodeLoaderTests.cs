@@ -2,6 +2,9 @@ using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.Loader;
 using Gildmere.Engine.Code;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
 
 namespace Gildmere.Engine.Content.Tests;
 

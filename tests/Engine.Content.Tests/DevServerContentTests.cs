@@ -1,4 +1,6 @@
 using Gildmere.DevServer;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Tasks;
 
 namespace Gildmere.Engine.Content.Tests;
 

@@ -1,3 +1,5 @@
+using Gildmere.Engine.Tasks;
+
 namespace Gildmere.Engine.Content.Tests;
 
 /// <summary>Steps the launcher's own use of the content system takes, written once for the tests.</summary>

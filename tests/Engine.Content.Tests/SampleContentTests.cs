@@ -1,5 +1,7 @@
 using Gildmere.DevServer;
 using Gildmere.Engine.Code;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Engine.Content.Tests;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Gildmere.ContentBuilder;
+using Gildmere.Engine.Hosting;
 using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content.Tests;

@@ -1,9 +1,7 @@
 using Gildmere.ContentBuilder;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Engine.Content.Tests;
-
-using Key = NSec.Cryptography.Key;
-
 /// <summary>Resuming, odd range answers, interruptions and a full disk: every bundle ends whole and verified, or absent.</summary>
 public sealed class TransferTests : IAsyncLifetime
 {

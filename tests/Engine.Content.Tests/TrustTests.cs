@@ -1,4 +1,5 @@
 using Gildmere.ContentBuilder;
+using Gildmere.Engine.Hosting;
 using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content.Tests;

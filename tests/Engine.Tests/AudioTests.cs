@@ -1,4 +1,7 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Services;
+
 
 namespace Gildmere.Engine.Tests;
 
@@ -20,21 +23,23 @@ public sealed class AudioTests
     [Fact]
     public void A_device_that_fails_to_open_is_logged_and_one_that_opens_is_opened_once()
     {
-        using var host = new HeadlessHost();
         var lines = new List<LogLevel>();
-        Log.MessageLogged += (_, _, level) => lines.Add(level);
-        var broken = new FakeDevice(works: false);
-        host.Context.AudioDevice = broken;
+        using (new HeadlessHost(services: new HostServices(AudioDevice: new FakeDevice(works: false))))
+        {
+            Log.MessageLogged += (_, _, level) => lines.Add(level);
 
-        Assert.False(Audio.OpenDevice());
-        Assert.Equal([LogLevel.Warning], lines);
+            Assert.False(Audio.OpenDevice());
+            Assert.Equal([LogLevel.Warning], lines);
+        }
 
         var working = new FakeDevice(works: true);
-        host.Context.AudioDevice = working;
-        Assert.True(Audio.OpenDevice());
-        Assert.True(Audio.OpenDevice());
-        Assert.Equal(1, working.Opens);
-        Assert.True(Audio.IsDeviceOpen);
+        using (new HeadlessHost(services: new HostServices(AudioDevice: working)))
+        {
+            Assert.True(Audio.OpenDevice());
+            Assert.True(Audio.OpenDevice());
+            Assert.Equal(1, working.Opens);
+            Assert.True(Audio.IsDeviceOpen);
+        }
     }
 
     private sealed class FakeDevice(bool works) : IAudioDevice

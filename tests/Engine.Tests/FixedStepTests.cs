@@ -1,3 +1,7 @@
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Scene;
+
 namespace Gildmere.Engine.Tests;
 
 public sealed class FixedStepTests

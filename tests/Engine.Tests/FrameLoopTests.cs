@@ -1,3 +1,7 @@
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Scene;
+
 namespace Gildmere.Engine.Tests;
 
 public sealed class FrameLoopTests

@@ -1,4 +1,8 @@
 using System.Collections.Concurrent;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Tasks;
 
 namespace Gildmere.Engine.Tests;
 

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Gildmere.Engine.Net;
+using Gildmere.Engine.Tasks;
 
 namespace Gildmere.Engine.Tests;
 

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Engine.Tests;
 

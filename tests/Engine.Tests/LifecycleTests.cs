@@ -1,3 +1,5 @@
+using Gildmere.Engine.Scene;
+
 namespace Gildmere.Engine.Tests;
 
 public sealed class LifecycleTests

@@ -1,3 +1,6 @@
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Scene;
+
 namespace Gildmere.Engine.Tests;
 
 public sealed class LogTests

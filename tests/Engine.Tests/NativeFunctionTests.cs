@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Gildmere.Engine;
+using Gildmere.Engine.Native;
 
 namespace Gildmere.Engine.Tests;
 

@@ -1,3 +1,6 @@
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Data;
+
 namespace Gildmere.Engine.Tests;
 
 public sealed class PreferencesTests

@@ -1,3 +1,5 @@
+using Gildmere.Engine.Scene;
+
 namespace Gildmere.Engine.Tests;
 
 /// <summary>Writes every lifecycle callback to the journal as "object.callback".</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gildmere.Engine.Data;
 
 namespace Gildmere.Engine.Tests;
 

@@ -1,3 +1,6 @@
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+
 namespace Gildmere.Engine.Tests;
 
 public sealed class StartupHookTests

@@ -1,3 +1,5 @@
+using Gildmere.Engine.Hosting;
+
 namespace Gildmere.Engine.Tests;
 
 /// <summary>A fresh folder that outlives single hosts, for tests that start several on the same data.</summary>

@@ -1,3 +1,5 @@
+using Gildmere.Engine.Hosting;
+
 namespace Gildmere.Engine.Tests;
 
 public static class TestHost

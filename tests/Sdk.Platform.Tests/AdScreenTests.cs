@@ -1,5 +1,6 @@
 using System.Numerics;
-using Gildmere.Engine;
+using Gildmere.Engine.Native;
+using Gildmere.Engine.Scene;
 
 namespace Gildmere.Sdk.Platform.Tests;
 

@@ -1,4 +1,6 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Hosting;
+
 
 namespace Gildmere.Sdk.Platform.Tests;
 

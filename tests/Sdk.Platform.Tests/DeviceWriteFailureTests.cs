@@ -1,4 +1,4 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Sdk.Platform.Tests;
 

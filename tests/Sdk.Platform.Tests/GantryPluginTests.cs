@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
 
 namespace Gildmere.Sdk.Platform.Tests;
 

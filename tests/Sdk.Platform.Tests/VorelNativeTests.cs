@@ -1,4 +1,6 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Native;
+using Gildmere.Engine.Scene;
+
 
 namespace Gildmere.Sdk.Platform.Tests;
 

@@ -59,7 +59,7 @@ internal sealed class ScreenImage
         return count;
     }
 
-    public static bool Near(Color a, Engine.Rgba b, int tolerance = 12) =>
+    public static bool Near(Color a, Engine.Ui.Rgba b, int tolerance = 12) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     public static int Luminance(Color c) => (c.R * 299 + c.G * 587 + c.B * 114) / 1000;

@@ -1,4 +1,8 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Net;
+using Gildmere.Engine.Services;
+
 
 namespace App;
 
@@ -60,7 +64,8 @@ public static class HackerConfig
 
     public static bool IsValid() => data != null;
 
-    internal static void ResetForTests() => data = null;
+    /// <summary>Part of <see cref="Gildmere.Client.ClientStatics.ResetForTests()"/>: no override read yet.</summary>
+    internal static void ResetStatics() => data = null;
 
     // Filled by the JSON utility through reflection.
 #pragma warning disable CS0649

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Net;
+using Gildmere.Engine.Services;
 
 namespace App;
 
@@ -48,8 +51,8 @@ public partial class WebServerConfig
 
     internal static string SdkVersion => _sdkVersion;
 
-    /// <summary>Puts every static back to its first-use value, for tests that run one engine context after another.</summary>
-    internal static void ResetForTests()
+    /// <summary>Part of <see cref="Gildmere.Client.ClientStatics.ResetForTests()"/>: every static at its first-use value, read from the running application.</summary>
+    internal static void ResetStatics()
     {
         Path = DefaultPath();
         ServerIp = ServerConfig.IP_JP;

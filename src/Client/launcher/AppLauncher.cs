@@ -1,8 +1,11 @@
 using System.Reflection;
 using App;
-using Gildmere.Engine;
 using Gildmere.Engine.Code;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Tasks;
 
 namespace Gildmere.Client.Launcher;
 

@@ -1,5 +1,6 @@
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Tasks;
 
 namespace Gildmere.Client.Launcher;
 
@@ -120,8 +121,8 @@ public static partial class HotFixUpdater
         Preferences.Save();
     }
 
-    /// <summary>Puts the statics back to their first-use values, for tests that run one engine after another.</summary>
-    internal static void ResetForTests()
+    /// <summary>Part of <see cref="Gildmere.Client.ClientStatics.ResetForTests()"/>: no progress slot, no download running, no download content.</summary>
+    internal static void ResetStatics()
     {
         updateAssetsSignalForUI = null;
         DownLoadCts = null;

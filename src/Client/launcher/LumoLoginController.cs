@@ -1,5 +1,11 @@
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Net;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
+using Gildmere.Engine.Tasks;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Client.Launcher;
 
@@ -31,7 +37,8 @@ public class LumoLoginController : Component
     /// <summary>Where uploads go; tests point it at a dev server on a free port.</summary>
     internal static string LogServerUrl { get; set; } = LOG_SERVER_URL;
 
-    internal static void ResetForTests()
+    /// <summary>Part of <see cref="Gildmere.Client.ClientStatics.ResetForTests()"/>: no repair pending, uploads to the built-in log server.</summary>
+    internal static void ResetStatics()
     {
         s_repairAction = null;
         LogServerUrl = LOG_SERVER_URL;

@@ -1,4 +1,6 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
+
 
 namespace Gildmere.Client.Launcher;
 

@@ -1,4 +1,5 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Data;
+
 
 namespace Gildmere.Client.Sdk;
 

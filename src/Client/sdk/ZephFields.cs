@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gildmere.Engine;
+using Gildmere.Engine.Data;
 
 namespace Gildmere.Client.Sdk;
 

@@ -1,4 +1,5 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+
 
 namespace Gildmere.Client.Sdk;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Gildmere.Engine;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Scene;
 
 namespace Gildmere.Client.Sdk;
 
@@ -77,8 +78,8 @@ public static class ZephLoom
         }
     }
 
-    /// <summary>Back to the state before the start-up step; each test starts a fresh engine.</summary>
-    internal static void ResetForTests()
+    /// <summary>Part of <see cref="Gildmere.Client.ClientStatics.ResetForTests()"/>: back to the state before the start-up step.</summary>
+    internal static void ResetStatics()
     {
         threadId = 0;
         context = null;

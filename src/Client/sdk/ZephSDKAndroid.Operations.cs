@@ -1,4 +1,6 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Data;
+
 
 namespace Gildmere.Client.Sdk;
 

@@ -1,4 +1,6 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Native;
+
 
 namespace Gildmere.Client.Sdk;
 

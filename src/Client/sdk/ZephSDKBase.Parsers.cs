@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Client.Sdk;
 

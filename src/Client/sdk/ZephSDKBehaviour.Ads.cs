@@ -3,7 +3,10 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Native;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
 
 namespace Gildmere.Client.Sdk;
 
@@ -170,7 +173,8 @@ public partial class ZephSDKBehaviour
     /// <summary>Callback keys still waiting for their result message.</summary>
     internal static ICollection<string> PendingAdKeys => adCallbackDict.Keys;
 
-    internal static void ResetAdsForTests()
+    /// <summary>Part of <see cref="Gildmere.Client.ClientStatics.ResetForTests()"/>: no SDK object, no pending ad, the key counter at zero.</summary>
+    internal static void ResetStatics()
     {
         current = null;
         adCallbackDict = new ConcurrentDictionary<string, Action<int, string?, string>?>(StringComparer.Ordinal);

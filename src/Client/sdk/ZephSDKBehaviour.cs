@@ -1,4 +1,5 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Scene;
+
 
 namespace Gildmere.Client.Sdk;
 

@@ -239,8 +239,8 @@ public class ZephSDKDefault : ZephSDKBase
     {
     }
 
-    /// <summary>Back to the built-in password; each test starts from it.</summary>
-    internal static void ResetForTests() => s_transferPassword = DefaultTransferPassword;
+    /// <summary>Part of <see cref="Gildmere.Client.ClientStatics.ResetForTests()"/>: back to the built-in password.</summary>
+    internal static void ResetStatics() => s_transferPassword = DefaultTransferPassword;
 
     // On the main thread the answer runs inside the call; elsewhere it waits for the dispatcher's next drain.
     private static void DoAction(Action answer)

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Android;
 
 /// <summary>What the emulated Java VM needs of a class: its name and a way to run its static methods.</summary>
 public interface IJavaClass

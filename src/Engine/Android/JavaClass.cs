@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Android;
 
 /// <summary>
 /// A handle to a Java class by name. Calls go to the Java VM of the running engine and are made on the calling

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Android;
 
 /// <summary>A failure on the Java side of the bridge: a missing class or method, a detached thread, or an exception the Java code threw.</summary>
 public sealed class JavaException : Exception

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Android;
 
 /// <summary>
 /// A C# object handed to Java as an implementation of the Java interface it names. The Java side calls its

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Android;
 
 /// <summary>Converts bridge arguments to the Java values they travel as, refusing what Java could not take.</summary>
 internal static class JavaValues

@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using Gildmere.Engine.Core;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Android;
 
 /// <summary>
 /// The emulated Java VM of one engine run: the classes registered by name and the threads attached to it.
 /// The main thread is always attached; other threads attach and detach themselves.
+/// The Android folder owns the emulated Java VM and the Java bridge's classes and proxies; it uses Core.
 /// </summary>
 public sealed class JavaVm
 {
@@ -17,7 +19,7 @@ public sealed class JavaVm
     }
 
     /// <summary>The VM of the running engine.</summary>
-    public static JavaVm Current => EngineContext.Current.Java;
+    public static JavaVm Current => Running<JavaVm>.Instance;
 
     public int MainThreadId { get; }
 

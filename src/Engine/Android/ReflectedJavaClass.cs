@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Android;
 
 /// <summary>
 /// A C# class standing in for a Java class: its public static methods are the Java methods, found by name,

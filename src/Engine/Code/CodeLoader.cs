@@ -5,12 +5,14 @@ using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using System.Runtime.Loader;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Engine.Code;
 
 /// <summary>
 /// The runtime code loader: checks supplementary metadata images, loads game-code assemblies from bytes into
 /// the running engine's <see cref="GameCodeLoadContext"/>, and finds and calls their entry points.
+/// The Code folder owns loading game code and its metadata; it uses Hosting (the running context).
 /// </summary>
 public static class CodeLoader
 {

@@ -1,19 +1,23 @@
+using Gildmere.Engine.Core;
+
 namespace Gildmere.Engine.Content;
 
 /// <summary>
 /// The folder of downloaded bundles. A bundle file is there only whole and verified: downloads write to
 /// .partial/ and move in by an atomic rename, under the same lock as a clear, so a clear never lets a
-/// download that began before it put a file back.
+/// download that began before it put a file back. It logs into the log of the engine that made it, from any thread.
 /// </summary>
 internal sealed class BundleCache
 {
     private const string PartialFolder = ".partial";
     private readonly object _lock = new();
+    private readonly LogService _log;
     private int _generation;
 
-    public BundleCache(string root)
+    public BundleCache(string root, LogService log)
     {
         Root = Path.GetFullPath(root);
+        _log = log;
     }
 
     public string Root { get; }
@@ -77,13 +81,13 @@ internal sealed class BundleCache
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"The bundle cache {Root} could not be cleared: {e.Message}");
+                _log.Write(LogLevel.Warning, $"The bundle cache {Root} could not be cleared: {e.Message}");
                 return false;
             }
         }
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
@@ -91,7 +95,7 @@ internal sealed class BundleCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not delete {path}: {e.Message}");
+            _log.Write(LogLevel.Warning, $"Could not delete {path}: {e.Message}");
         }
     }
 }

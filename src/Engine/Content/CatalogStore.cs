@@ -1,3 +1,4 @@
+using Gildmere.Engine.Core;
 using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content;

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Net;
+using Gildmere.Engine.Core;
 using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content;
@@ -36,16 +37,17 @@ public sealed class ContentSystem : IDisposable
     private Task<IReadOnlyList<string>>? _initialization;
     private string? _remoteRoot;
 
-    public ContentSystem(ContentSettings settings, string persistentDataPath)
+    public ContentSystem(ContentSettings settings, string persistentDataPath, LogService log)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
+        ArgumentNullException.ThrowIfNull(log);
         settings.Check("(given)");
         Settings = settings;
         _publicKey = settings.ImportPublicKey();
         CacheFolderPath = Path.Combine(Path.GetFullPath(persistentDataPath), settings.CacheFolder);
         _store = new CatalogStore(CacheFolderPath, _publicKey);
-        _bundles = new BundleCache(Path.Combine(Path.GetFullPath(persistentDataPath), settings.BundleCacheFolder));
+        _bundles = new BundleCache(Path.Combine(Path.GetFullPath(persistentDataPath), settings.BundleCacheFolder), log);
         _gate = new SemaphoreSlim(settings.MaxConcurrentDownloads);
     }
 

@@ -1,18 +1,18 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Core;
 
 /// <summary>The engine log of the current context.</summary>
 public static class Log
 {
     public static LogLevel FilterLevel
     {
-        get => EngineContext.Current.Log.FilterLevel;
-        set => EngineContext.Current.Log.FilterLevel = value;
+        get => Running<LogService>.Instance.FilterLevel;
+        set => Running<LogService>.Instance.FilterLevel = value;
     }
 
     public static event LogMessageHandler? MessageLogged
     {
-        add => EngineContext.Current.Log.MessageLogged += value;
-        remove => EngineContext.Current.Log.MessageLogged -= value;
+        add => Running<LogService>.Instance.MessageLogged += value;
+        remove => Running<LogService>.Instance.MessageLogged -= value;
     }
 
     public static void Info(object? message) => Write(LogLevel.Info, message);
@@ -23,24 +23,24 @@ public static class Log
 
     public static void Exception(Exception exception)
     {
-        var context = EngineContext.CurrentOrNull;
-        if (context == null)
+        var log = Running<LogService>.InstanceOrNull;
+        if (log == null)
         {
             Console.Error.WriteLine(exception);
             return;
         }
-        context.Log.WriteException(exception);
+        log.WriteException(exception);
     }
 
     private static void Write(LogLevel level, object? message)
     {
         var text = message?.ToString() ?? "Null";
-        var context = EngineContext.CurrentOrNull;
-        if (context == null)
+        var log = Running<LogService>.InstanceOrNull;
+        if (log == null)
         {
             Console.Error.WriteLine(text);
             return;
         }
-        context.Log.Write(level, text);
+        log.Write(level, text);
     }
 }

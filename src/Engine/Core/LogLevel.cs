@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Core;
 
 /// <summary>Severity of a log entry, lowest first; the filter lets through entries at or above its level.</summary>
 public enum LogLevel

@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Core;
 
 /// <summary>
 /// The engine log of one context: a filter, the message event and the player log file.
 /// Safe to call from any thread; the event runs on the logging thread.
+/// The Core folder owns the log and the slots (<see cref="Running{T}"/>) through which each folder's facades find their running service; it uses no other folder.
 /// </summary>
 public sealed class LogService : IDisposable
 {

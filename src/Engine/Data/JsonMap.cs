@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Data;
 
 /// <summary>
 /// A JSON object as read by <see cref="JsonText"/>: string keys in document order. A key set twice keeps its

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Data;
 
 /// <summary>
 /// The engine's JSON reader and writer over plain values: <see cref="JsonMap"/> for objects (document order),

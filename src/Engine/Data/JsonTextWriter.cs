@@ -3,7 +3,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Data;
 
 /// <summary>
 /// Writes compact JSON text: no whitespace; in strings the quotation mark and backslash are escaped with a

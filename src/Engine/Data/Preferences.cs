@@ -1,9 +1,11 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Core;
+
+namespace Gildmere.Engine.Data;
 
 /// <summary>String preferences of the current context; changes reach the disk on <see cref="Save"/> and when the host ends.</summary>
 public static class Preferences
 {
-    private static PreferencesStore Store => EngineContext.Current.Prefs;
+    private static PreferencesStore Store => Running<PreferencesStore>.Instance;
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 

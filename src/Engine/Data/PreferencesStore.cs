@@ -1,10 +1,12 @@
 using System.Text.Json;
+using Gildmere.Engine.Core;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Data;
 
 /// <summary>
 /// String preferences of one context, kept in one JSON file. Saving writes a temporary file and renames it
 /// over the old one, so an interrupted save leaves the previous file whole.
+/// The Data folder owns preferences and the JSON utility; it uses Core.
 /// </summary>
 public sealed class PreferencesStore
 {

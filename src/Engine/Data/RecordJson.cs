@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Data;
 
 /// <summary>
 /// Plain records with public fields to and from compact JSON. Unknown keys are ignored, a missing key leaves

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Gildmere.Engine.Services;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Hosting;
 
 /// <summary>What a host tells the engine about the device it emulates.</summary>
 public sealed class EngineOptions
@@ -33,4 +34,17 @@ public sealed class EngineOptions
 
     /// <summary>Builds the first scene after the start-up hooks have run.</summary>
     public Action? BuildFirstScene { get; set; }
+
+    internal ApplicationState CreateApplicationState(string persistentDataPath) => new(
+        persistentDataPath,
+        StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+        RandomSeed)
+    {
+        Platform = Platform,
+        Version = Version,
+        Reachability = Reachability,
+        Language = Language,
+        ScreenWidth = ScreenWidth,
+        ScreenHeight = ScreenHeight,
+    };
 }

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Ui;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Hosting;
 
 /// <summary>
 /// A host without a window for tests and tools: frames are stepped with a manual clock, on the thread that
@@ -13,8 +16,11 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly string? _ownedFolder;
 
-    /// <summary>Creates and starts the engine; without a persistent-data folder in the options, a temporary one is made and removed on dispose.</summary>
-    public HeadlessHost(EngineOptions? options = null)
+    /// <summary>
+    /// Creates and starts the engine; without a persistent-data folder in the options, a temporary one is made and
+    /// removed on dispose. <paramref name="services"/> stands in for a window's renderer, sound and input (none by default).
+    /// </summary>
+    public HeadlessHost(EngineOptions? options = null, HostServices? services = null)
     {
         options ??= new EngineOptions();
         if (options.PersistentDataPath == null)
@@ -23,7 +29,7 @@ public sealed class HeadlessHost : IDisposable
             options.PersistentDataPath = _ownedFolder;
         }
         Clock = new ManualClock();
-        Context = new EngineContext(options, Clock);
+        Context = new EngineContext(options, Clock, services ?? HostServices.None);
         Context.Start();
     }
 

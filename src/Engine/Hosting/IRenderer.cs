@@ -1,7 +1,7 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Hosting;
 
-/// <summary>Draws the world once per frame, at the render step; a headless host has none.</summary>
+/// <summary>Draws the running context once per frame, at the render step; a headless host has none.</summary>
 public interface IRenderer
 {
-    void Render(World world);
+    void Render();
 }

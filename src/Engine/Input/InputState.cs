@@ -1,11 +1,12 @@
 using System.Numerics;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Input;
 
 /// <summary>
 /// Pointer and keys of one context. The host (or a test) feeds what the devices do; once per frame, at the input
 /// step, the engine latches that into this frame's state. Every change fed between two frames is queued, so a
 /// press and release that both happen within one frame are still seen: went down in this frame, went up in the next.
+/// The Input folder owns pointer and key state and its facade; it uses Core.
 /// </summary>
 public sealed class InputState
 {

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Input;
 
 /// <summary>The keys the engine reads. The device's back key arrives as <see cref="Escape"/>.</summary>
 public enum Key

@@ -1,22 +1,23 @@
 using System.Numerics;
+using Gildmere.Engine.Core;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Input;
 
 /// <summary>What the player does with pointer and keys in the current frame.</summary>
 public static class UserInput
 {
-    public static Vector2 PointerPosition => EngineContext.Current.Input.PointerPosition;
+    public static Vector2 PointerPosition => Running<InputState>.Instance.PointerPosition;
 
-    public static bool PrimaryHeld => EngineContext.Current.Input.PrimaryHeld;
+    public static bool PrimaryHeld => Running<InputState>.Instance.PrimaryHeld;
 
-    public static bool PrimaryWentDown => EngineContext.Current.Input.PrimaryWentDown;
+    public static bool PrimaryWentDown => Running<InputState>.Instance.PrimaryWentDown;
 
-    public static bool PrimaryWentUp => EngineContext.Current.Input.PrimaryWentUp;
+    public static bool PrimaryWentUp => Running<InputState>.Instance.PrimaryWentUp;
 
-    public static bool KeyHeld(Key key) => EngineContext.Current.Input.KeyHeld(key);
+    public static bool KeyHeld(Key key) => Running<InputState>.Instance.KeyHeld(key);
 
     /// <summary>The key went down in this frame; the device's back key reads as <see cref="Key.Escape"/>.</summary>
-    public static bool KeyWentDown(Key key) => EngineContext.Current.Input.KeyWentDown(key);
+    public static bool KeyWentDown(Key key) => Running<InputState>.Instance.KeyWentDown(key);
 
-    public static bool KeyWentUp(Key key) => EngineContext.Current.Input.KeyWentUp(key);
+    public static bool KeyWentUp(Key key) => Running<InputState>.Instance.KeyWentUp(key);
 }

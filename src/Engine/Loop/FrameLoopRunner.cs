@@ -1,6 +1,11 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Core;
 
-/// <summary>Holds the installed frame-loop description of one context and runs it once per frame.</summary>
+namespace Gildmere.Engine.Loop;
+
+/// <summary>
+/// Holds the installed frame-loop description of one context and runs it once per frame.
+/// The Loop folder owns the frame-loop description, its runner, the clocks and frame time; it uses Core.
+/// </summary>
 public sealed class FrameLoopRunner
 {
     private readonly LogService _log;

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Loop;
 
 /// <summary>The source of frame time, in seconds since an arbitrary start.</summary>
 public interface IFrameClock

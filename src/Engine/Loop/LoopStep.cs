@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Loop;
 
 /// <summary>
 /// One step of the frame-loop description: a marker type that identifies it, its own sub-steps in order,

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Loop;
 
 /// <summary>A clock that moves only when told to; tests step frames with it.</summary>
 public sealed class ManualClock : IFrameClock

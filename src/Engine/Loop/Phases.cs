@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Loop;
 
 /// <summary>Marker types of the frame loop's top-level phases and of the engine's own steps in them.</summary>
 public static class Phases
@@ -22,10 +22,8 @@ public static class Phases
         public sealed class ComponentFixedUpdate;
     }
 
-    public sealed class PreUpdate
-    {
-        public sealed class StartPending;
-    }
+    /// <summary>No engine step of its own (a component's start runs just before its first callback): a place for the game's steps.</summary>
+    public sealed class PreUpdate;
 
     public sealed class Update
     {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Loop;
 
 /// <summary>Wall-clock time for a windowed host.</summary>
 public sealed class RealClock : IFrameClock

@@ -1,9 +1,11 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Core;
+
+namespace Gildmere.Engine.Loop;
 
 /// <summary>Frame time of the current context.</summary>
 public static class Time
 {
-    private static TimeState State => EngineContext.Current.Time;
+    private static TimeState State => Running<TimeState>.Instance;
 
     /// <summary>Seconds of this frame, or the fixed step while fixed-step callbacks run.</summary>
     public static float DeltaTime => State.InFixedStep ? State.FixedDeltaTime : State.FrameDelta;

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Loop;
 
 /// <summary>Frame time of one context, advanced once per frame from its clock.</summary>
 public sealed class TimeState

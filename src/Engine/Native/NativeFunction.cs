@@ -1,10 +1,11 @@
 using System.Runtime.InteropServices;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Native;
 
 /// <summary>
 /// A C function exported by a native library, looked up by name on its first call and kept for later calls.
 /// A missing library or entry point raises at the call, and the next call looks again.
+/// The Native folder owns calls into native libraries; it uses no other folder.
 /// </summary>
 public sealed unsafe class NativeFunction
 {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Native;
 
 /// <summary>A zero-terminated UTF-8 copy of a text for one native call, freed on dispose; a missing text is a null pointer.</summary>
 public readonly struct NativeText : IDisposable

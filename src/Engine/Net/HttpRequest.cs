@@ -1,12 +1,13 @@
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Net;
 
 /// <summary>
 /// One web request: GET of a URL or of a local file (a path or a file:// URL), or POST with a raw body.
 /// Awaiting <see cref="SendAsync"/> raises <see cref="RequestFailedException"/> on a connection error,
 /// an HTTP error status or a failure to read the reply; the outcome stays readable afterwards.
+/// The Net folder owns web requests; it uses no other folder.
 /// </summary>
 public sealed class HttpRequest : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Net;
 
 /// <summary>Raised by an awaited <see cref="HttpRequest.SendAsync"/> that did not succeed.</summary>
 public sealed class RequestFailedException : Exception

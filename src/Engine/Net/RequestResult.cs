@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Net;
 
 /// <summary>How a web request ended.</summary>
 public enum RequestResult

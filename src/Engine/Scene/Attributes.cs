@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Scene;
 
 /// <summary>The component also gets its callbacks while the world is in edit mode.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]

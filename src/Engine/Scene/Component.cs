@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Scene;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls, in this order: <see cref="OnCreate"/> once when the

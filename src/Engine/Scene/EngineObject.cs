@@ -1,4 +1,6 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Core;
+
+namespace Gildmere.Engine.Scene;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed one compares equal to null through <c>==</c>, so that
@@ -25,7 +27,7 @@ public abstract class EngineObject
         {
             return;
         }
-        EngineContext.Current.World.ScheduleDestroy(target, delaySeconds);
+        Running<World>.Instance.ScheduleDestroy(target, delaySeconds);
     }
 
     public static bool operator ==(EngineObject? left, EngineObject? right)

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Gildmere.Engine.Core;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Scene;
 
 /// <summary>A named object of the scene with a transform, an active flag and components.</summary>
 public sealed class SceneObject : EngineObject
@@ -9,7 +10,7 @@ public sealed class SceneObject : EngineObject
     private bool _activeSelf = true;
 
     public SceneObject(string name = "Object", params Type[] components)
-        : this(EngineContext.Current.World, name, active: true)
+        : this(Running<World>.Instance, name, active: true)
     {
         foreach (var type in components)
         {
@@ -131,10 +132,10 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first object with this name that is active in the hierarchy, or null.</summary>
-    public static SceneObject? Find(string name) => EngineContext.Current.World.Find(name);
+    public static SceneObject? Find(string name) => Running<World>.Instance.Find(name);
 
     /// <summary>The first component of type T on an object that is active in the hierarchy, in creation order.</summary>
-    public static T? FindFirst<T>() where T : class => EngineContext.Current.World.FindFirst<T>();
+    public static T? FindFirst<T>() where T : class => Running<World>.Instance.FindFirst<T>();
 
     /// <summary>Copies <paramref name="template"/> with its children and components; references inside the copied tree point at the copies.</summary>
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null)

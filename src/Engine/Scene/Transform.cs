@@ -1,14 +1,31 @@
 using System.Numerics;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Scene;
 
-/// <summary>Position, rotation and scale of a scene object relative to its parent; the hierarchy lives here.</summary>
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent; the hierarchy lives here. The world
+/// matrix, its inverse and the world rotation are kept until this transform or one above it changes, since
+/// cameras and particles read them every frame.
+/// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private WorldValues _valid;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Quaternion _rotation;
+
+    [Flags]
+    private enum WorldValues
+    {
+        None = 0,
+        LocalToWorld = 1,
+        WorldToLocal = 2,
+        Rotation = 4,
+    }
 
     internal Transform(SceneObject owner)
     {
@@ -26,38 +43,80 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Invalidate();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Invalidate();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Invalidate();
+        }
     }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Maps this object's local space to world space (row vectors: <c>v * M</c>).</summary>
-    public Matrix4x4 LocalToWorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (!_valid.HasFlag(WorldValues.LocalToWorld))
+            {
+                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+                _valid |= WorldValues.LocalToWorld;
+            }
+            return _localToWorld;
+        }
+    }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (!_valid.HasFlag(WorldValues.WorldToLocal))
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+                _valid |= WorldValues.WorldToLocal;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => _localPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(_localRotation * Parent.Rotation);
+        get
+        {
+            if (!_valid.HasFlag(WorldValues.Rotation))
+            {
+                _rotation = Parent == null ? _localRotation : Quaternion.Normalize(_localRotation * Parent.Rotation);
+                _valid |= WorldValues.Rotation;
+            }
+            return _rotation;
+        }
         set => LocalRotation = Parent == null ? value : value * Quaternion.Inverse(Parent.Rotation);
     }
 
@@ -101,6 +160,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Invalidate();
         if (keepWorldPlace)
         {
             Position = position;
@@ -136,5 +196,21 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Invalidate();
+    }
+
+    // A transform's world values are read through its parent's, so a kept value below implies kept values above:
+    // the walk down can stop at a transform that holds none.
+    private void Invalidate()
+    {
+        if (_valid == WorldValues.None)
+        {
+            return;
+        }
+        _valid = WorldValues.None;
+        foreach (var child in _children)
+        {
+            child.Invalidate();
+        }
     }
 }

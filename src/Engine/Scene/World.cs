@@ -1,8 +1,12 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Loop;
+
+namespace Gildmere.Engine.Scene;
 
 /// <summary>
 /// The scene objects of one context and the lifecycle bookkeeping of their components:
 /// which are running, which still need their start, and what is waiting to be destroyed.
+/// The Scene folder owns scene objects, components, transforms, their callbacks and message delivery; it uses Core and Loop.
 /// </summary>
 public sealed class World
 {

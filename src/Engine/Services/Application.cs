@@ -1,9 +1,11 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Core;
+
+namespace Gildmere.Engine.Services;
 
 /// <summary>Application services of the current context.</summary>
 public static class Application
 {
-    private static ApplicationState State => EngineContext.Current.App;
+    private static ApplicationState State => Running<ApplicationState>.Instance;
 
     public static Platform Platform => State.Platform;
 

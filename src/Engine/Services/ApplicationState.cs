@@ -1,27 +1,25 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Services;
 
-/// <summary>Application services of one context, set by its host.</summary>
+/// <summary>
+/// Application services of one context, set by its host.
+/// The Services folder owns the application services (platform, reachability, screen, randomness, quit) and sound output; it uses Core.
+/// </summary>
 public sealed class ApplicationState
 {
     private readonly object _randomLock = new();
     private readonly Random _random;
 
-    internal ApplicationState(EngineOptions options)
+    /// <summary>The folders are fixed for the run; the device's other facts are set by the host as properties.</summary>
+    internal ApplicationState(string persistentDataPath, string streamingAssetsPath, int? randomSeed)
     {
-        Platform = options.Platform;
-        Version = options.Version;
-        Reachability = options.Reachability;
-        Language = options.Language;
-        PersistentDataPath = options.PersistentDataPath ?? throw new ArgumentException("A persistent-data folder is required.", nameof(options));
-        StreamingAssetsPath = options.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        ScreenWidth = options.ScreenWidth;
-        ScreenHeight = options.ScreenHeight;
-        _random = options.RandomSeed is int seed ? new Random(seed) : new Random();
+        PersistentDataPath = persistentDataPath;
+        StreamingAssetsPath = streamingAssetsPath;
+        _random = randomSeed is int seed ? new Random(seed) : new Random();
     }
 
     public Platform Platform { get; set; }
 
-    public string Version { get; set; }
+    public string Version { get; set; } = string.Empty;
 
     public Reachability Reachability { get; set; }
 

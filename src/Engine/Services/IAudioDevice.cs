@@ -1,6 +1,6 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Services;
 
-/// <summary>The host's sound output; a host without one leaves <see cref="EngineContext.AudioDevice"/> empty.</summary>
+/// <summary>The host's sound output; a host without one has none (see <see cref="AudioOutput"/>).</summary>
 public interface IAudioDevice
 {
     bool IsOpen { get; }

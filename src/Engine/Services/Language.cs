@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Services;
 
 /// <summary>The system language as a number; the values are fixed, other numbers are other languages.</summary>
 public enum Language

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Services;
 
 /// <summary>The kind of device and build the application runs as.</summary>
 public enum Platform

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Services;
 
 /// <summary>How the device reaches the internet.</summary>
 public enum Reachability

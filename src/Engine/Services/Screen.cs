@@ -1,4 +1,6 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Core;
+
+namespace Gildmere.Engine.Services;
 
 /// <summary>The screen of the current context.</summary>
 public static class Screen
@@ -9,13 +11,13 @@ public static class Screen
     /// <summary>Sleep time-out that follows the device's own setting.</summary>
     public const int SystemSetting = -2;
 
-    public static int Width => EngineContext.Current.App.ScreenWidth;
+    public static int Width => Running<ApplicationState>.Instance.ScreenWidth;
 
-    public static int Height => EngineContext.Current.App.ScreenHeight;
+    public static int Height => Running<ApplicationState>.Instance.ScreenHeight;
 
     public static int SleepTimeout
     {
-        get => EngineContext.Current.App.SleepTimeout;
-        set => EngineContext.Current.App.SleepTimeout = value;
+        get => Running<ApplicationState>.Instance.SleepTimeout;
+        set => Running<ApplicationState>.Instance.SleepTimeout = value;
     }
 }

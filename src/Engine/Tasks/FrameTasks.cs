@@ -1,4 +1,7 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Loop;
+
+namespace Gildmere.Engine.Tasks;
 
 /// <summary>Awaitable waits on the frame loop.</summary>
 public static class FrameTasks
@@ -8,7 +11,7 @@ public static class FrameTasks
     /// cancelled first, instead of raising.
     /// </summary>
     public static Task<bool> NextFrame(CancellationToken cancellationToken = default) =>
-        EngineContext.Current.Waiters.NextFrame(cancellationToken);
+        Running<FrameWaiters>.Instance.NextFrame(cancellationToken);
 
     /// <summary>Waits whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
     public static async Task<bool> Delay(double seconds, CancellationToken cancellationToken = default)
@@ -25,5 +28,5 @@ public static class FrameTasks
     }
 
     /// <summary>Whether the calling thread is the main thread of the current context.</summary>
-    public static bool IsMainThread => EngineContext.Current.Sync.IsMainThread;
+    public static bool IsMainThread => Running<MainThreadContext>.Instance.IsMainThread;
 }

@@ -1,4 +1,6 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Loop;
+
+namespace Gildmere.Engine.Tasks;
 
 /// <summary>Awaiters of the next frame, released together at the task step of that frame.</summary>
 internal sealed class FrameWaiters

@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using Gildmere.Engine.Core;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Tasks;
 
 /// <summary>
 /// The main thread's synchronisation context: continuations posted from any thread wait here and
 /// run when the frame loop pumps, once per frame.
+/// The Tasks folder owns the main thread's continuations, next-frame waits and fire-and-forget; it uses Core and Loop.
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {

@@ -1,4 +1,6 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Core;
+
+namespace Gildmere.Engine.Tasks;
 
 public static class TaskExtensions
 {
@@ -10,21 +12,21 @@ public static class TaskExtensions
         {
             return;
         }
-        var context = EngineContext.CurrentOrNull;
+        var log = Running<LogService>.InstanceOrNull;
         task.ContinueWith(
             static (t, state) =>
             {
                 var inner = t.Exception!.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception;
-                if (state is EngineContext ctx)
+                if (state is LogService engineLog)
                 {
                     // A task of an engine that has ended does not report into the one running now.
-                    if (ctx.IsDisposed)
+                    if (!Running<LogService>.IsCurrent(engineLog))
                     {
                         Console.Error.WriteLine(inner);
                     }
                     else
                     {
-                        ctx.Log.WriteException(inner);
+                        engineLog.WriteException(inner);
                     }
                 }
                 else
@@ -32,7 +34,7 @@ public static class TaskExtensions
                     Log.Exception(inner);
                 }
             },
-            context,
+            log,
             CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>How a canvas matches its reference resolution to the screen.</summary>
 public enum CanvasScaleRule

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>The metrics of the font a backend draws labels with, which text layout needs.</summary>
 public interface ITextMeasure

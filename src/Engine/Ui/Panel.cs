@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>A plain rectangle in a colour, or a texture tinted by that colour.</summary>
 public sealed class Panel : UiElement

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>Shows a texture as it is, stretched over its rectangle and multiplied by <see cref="Tint"/>.</summary>
 public sealed class PictureView : UiElement

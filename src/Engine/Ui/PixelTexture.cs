@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>
 /// A picture for the UI: its size in pixels, and either PNG bytes or raw RGBA pixels for the drawing backend to

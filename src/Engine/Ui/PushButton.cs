@@ -1,4 +1,6 @@
-namespace Gildmere.Engine;
+using Gildmere.Engine.Scene;
+
+namespace Gildmere.Engine.Ui;
 
 /// <summary>
 /// A button in its rectangle. A click is a press and a release of the primary button over the same button; a

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>An axis-aligned rectangle: its top-left corner and its size, with y growing downwards.</summary>
 public readonly record struct RectArea(float X, float Y, float Width, float Height)

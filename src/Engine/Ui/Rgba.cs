@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>A colour with 8-bit red, green, blue and alpha channels.</summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gildmere.Engine.Scene;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>A text in its rectangle: line feeds break lines, and with <see cref="Wrap"/> long lines break at the rectangle's width.</summary>
 public sealed class TextLabel : UiElement

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>
 /// A label's text broken into lines and placed in its rectangle for one font, pixel size and rectangle size. A

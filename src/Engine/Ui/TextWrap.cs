@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>
 /// Breaks a text into lines: at every line feed, and, when a width is given, before a character that would not

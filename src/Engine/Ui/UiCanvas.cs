@@ -1,6 +1,9 @@
 using System.Numerics;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>
 /// The root of a UI tree. Its elements are laid out at a reference resolution that is scaled to the screen by a
@@ -60,8 +63,8 @@ public sealed class UiCanvas : Component
     /// <summary>Fits the canvas to the current screen; the engine does this every frame and when the canvas is switched on.</summary>
     public void Refresh()
     {
-        var screenWidth = Math.Max(1, EngineContext.Current.App.ScreenWidth);
-        var screenHeight = Math.Max(1, EngineContext.Current.App.ScreenHeight);
+        var screenWidth = Math.Max(1, Running<ApplicationState>.Instance.ScreenWidth);
+        var screenHeight = Math.Max(1, Running<ApplicationState>.Instance.ScreenHeight);
         var byWidth = Math.Log(screenWidth / _referenceSize.X);
         var byHeight = Math.Log(screenHeight / _referenceSize.Y);
         var match = _rule == CanvasScaleRule.FitReference ? (byHeight < byWidth ? 1 : 0) : _matchHeight;

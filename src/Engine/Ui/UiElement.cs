@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gildmere.Engine.Scene;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>Base of the components a canvas draws or clicks; each sits in its object's <see cref="UiRect"/>.</summary>
 public abstract class UiElement : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gildmere.Engine.Scene;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>
 /// Where a UI element sits inside its parent's rectangle, in canvas units with y growing downwards.

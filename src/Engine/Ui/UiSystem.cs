@@ -1,10 +1,14 @@
 using System.Numerics;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Scene;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>
 /// The UI of one context: fits the canvases to the screen, turns the pointer into button clicks, and gives the
 /// drawing backend the elements in draw order (the hierarchy, depth first: parents beneath their children).
+/// The Ui folder owns canvases, elements, layout, text wrapping and the UI's pointer events; it uses Scene, Input, Services and Core.
 /// </summary>
 public sealed class UiSystem
 {

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 /// <summary>
 /// A bar showing a value between a minimum and a maximum: the fill covers the value's fraction of the bar from

@@ -1,4 +1,4 @@
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Ui;
 
 public enum VerticalAlignment
 {

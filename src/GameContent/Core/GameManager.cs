@@ -1,4 +1,7 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+
 
 namespace Core;
 

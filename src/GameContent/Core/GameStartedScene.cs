@@ -1,5 +1,6 @@
 using System.Numerics;
-using Gildmere.Engine;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Core;
 

@@ -1,6 +1,8 @@
 using App;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Services;
 using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Client.Tests.Config;
@@ -15,19 +17,16 @@ internal sealed class ConfigBed : IDisposable
     public ConfigBed(Platform platform = Platform.Android, string version = "1.0.0")
     {
         Directory.CreateDirectory(_streamingAssets);
-        ZephLoom.ResetForTests();
-        Host = new HeadlessHost(new EngineOptions
+        Host = ClientStatics.ResetForTests(() => new HeadlessHost(new EngineOptions
         {
             Platform = platform,
             Version = version,
             StreamingAssetsPath = _streamingAssets,
             WriteLogFile = false,
             StartupAssemblies = [typeof(ZephLoom).Assembly],
-        });
+        }));
         // The SDK initialisation at the end of a fetch talks to the device's SDK, as on a phone.
         Device = SdkPlatform.Install(Host.Context);
-        HackerConfig.ResetForTests();
-        WebServerConfig.ResetForTests();
         Log.MessageLogged += (text, _, level) => Entries.Add((text, level));
     }
 
@@ -78,13 +77,10 @@ internal sealed class ConfigBed : IDisposable
     {
         try
         {
-            HackerConfig.ResetForTests();
-            WebServerConfig.ResetForTests();
+            Host.Dispose();
         }
         finally
         {
-            Host.Dispose();
-            ZephLoom.ResetForTests();
             Directory.Delete(_streamingAssets, recursive: true);
         }
     }

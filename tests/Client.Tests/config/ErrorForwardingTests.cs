@@ -1,7 +1,7 @@
 using System.Reflection;
 using App;
 using Gildmere.DevServer;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Client.Tests.Config;
 

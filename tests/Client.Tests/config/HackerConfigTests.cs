@@ -1,5 +1,6 @@
 using App;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Services;
 
 namespace Gildmere.Client.Tests.Config;
 

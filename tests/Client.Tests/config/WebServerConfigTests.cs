@@ -1,6 +1,8 @@
 using App;
 using Gildmere.DevServer;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Net;
+using Gildmere.Engine.Services;
 
 namespace Gildmere.Client.Tests.Config;
 

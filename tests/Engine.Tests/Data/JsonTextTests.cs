@@ -1,3 +1,5 @@
+using Gildmere.Engine.Data;
+
 namespace Gildmere.Engine.Tests.Data;
 
 public class JsonTextTests

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Engine.Tests.Ui;
 
@@ -42,9 +46,8 @@ public sealed class InputStateTests
     [Fact]
     public void Host_poll_feeds_the_frame_it_runs_in()
     {
-        using var host = new HeadlessHost();
         var frame = 0;
-        host.Context.InputPoll = () => host.Context.Input.SetKeyHeld(Key.Space, ++frame == 2);
+        using var host = new HeadlessHost(services: new HostServices(InputPoll: input => input.SetKeyHeld(Key.Space, ++frame == 2)));
 
         host.Step();
         Assert.False(UserInput.KeyWentDown(Key.Space));

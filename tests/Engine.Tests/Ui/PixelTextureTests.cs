@@ -1,3 +1,5 @@
+using Gildmere.Engine.Ui;
+
 namespace Gildmere.Engine.Tests.Ui;
 
 public sealed class PixelTextureTests

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Engine.Tests.Ui;
 

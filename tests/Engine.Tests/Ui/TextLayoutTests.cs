@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Engine.Tests.Ui;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Engine.Tests.Ui;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Engine.Tests.Ui;
 

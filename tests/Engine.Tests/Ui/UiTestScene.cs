@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Engine.Tests.Ui;
 

@@ -1,3 +1,7 @@
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
+
 namespace Gildmere.Engine.Tests.Ui;
 
 public sealed class ValueSliderTests

@@ -1,6 +1,4 @@
 using Gildmere.Client.Sdk;
-using Gildmere.Client.Tests.Sdk;
-using Gildmere.Engine;
 
 namespace Gildmere.Client.Tests.Sdk.Android;
 
@@ -10,7 +8,6 @@ internal sealed class AndroidFixture : IDisposable
     public AndroidFixture(int attachAnswer = 1)
     {
         Sdk = new SdkHost();
-        ZephSDKBehaviour.ResetAdsForTests();
         Plugin = RecordingGantryPlugin.Register(Sdk.Host);
         ScriptedVorel.Register(attachAnswer);
     }
@@ -26,6 +23,5 @@ internal sealed class AndroidFixture : IDisposable
     public void Dispose()
     {
         Sdk.Dispose();
-        ZephSDKBehaviour.ResetAdsForTests();
     }
 }

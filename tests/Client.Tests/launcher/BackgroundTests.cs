@@ -1,6 +1,9 @@
 using System.Numerics;
 using Gildmere.Client.Launcher;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Client.Tests.Launcher;
 

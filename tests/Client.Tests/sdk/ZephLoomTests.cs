@@ -1,6 +1,8 @@
 using System.Reflection;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Loop;
+using Gildmere.Engine.Scene;
 
 namespace Gildmere.Client.Tests.Sdk;
 
@@ -130,7 +132,7 @@ public class ZephLoomTests
     [Fact]
     public void IsMainThread_is_false_everywhere_before_the_start_up_step()
     {
-        ZephLoom.ResetForTests();
+        ClientStatics.ResetForTests();
         Assert.False(ZephLoom.IsMainThread);
         Assert.False(ZephSDKBehaviour.IsMainThread);
         var onWorker = true;

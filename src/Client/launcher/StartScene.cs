@@ -1,15 +1,16 @@
 using System.Numerics;
-using Gildmere.Client.Launcher;
-using Gildmere.Engine;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
-namespace Gildmere.Desktop;
+namespace Gildmere.Client.Launcher;
 
 /// <summary>
 /// The start scene, built in code: the background picture, the start screen (caption, progress bar, repair and
 /// log-upload buttons), the message box, the sound start-up object and the launcher that drives them. Objects
-/// get their fields while switched off, so that no component is created half set up.
+/// get their fields while switched off, so that no component is created half set up. The desktop host opens it
+/// as its first scene; the launcher's tests build the same one.
 /// </summary>
-internal sealed class StartScene
+public sealed class StartScene
 {
     public static readonly Vector2 ReferenceSize = new(1920, 1080);
     public static readonly string DefaultBackgroundPath = Path.Combine(AppContext.BaseDirectory, "assets", "textures", "start-background.png");

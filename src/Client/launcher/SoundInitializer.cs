@@ -1,6 +1,7 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
 
-namespace Gildmere.Desktop;
+namespace Gildmere.Client.Launcher;
 
 /// <summary>The sound engine's start-up object: opens the audio device when the launcher switches it on.</summary>
 internal sealed class SoundInitializer : Component

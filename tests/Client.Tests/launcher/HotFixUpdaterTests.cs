@@ -1,7 +1,8 @@
 using System.Globalization;
 using Gildmere.Client.Launcher;
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Client.Tests.Launcher;
 

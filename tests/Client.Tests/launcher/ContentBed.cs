@@ -1,8 +1,9 @@
-using Gildmere.Client.Launcher;
 using Gildmere.ContentBuilder;
 using Gildmere.DevServer;
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Data;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Services;
 using NSec.Cryptography;
 
 namespace Gildmere.Client.Tests.Launcher;
@@ -116,19 +117,11 @@ internal sealed class ContentBed : IAsyncDisposable
     /// <summary>One run of the application on this device, its statics fresh and its content root on the dev server.</summary>
     public HeadlessHost Host(Reachability reachability = Reachability.LocalNetwork, bool writeLogFile = false)
     {
-        ResetStatics();
-        var host = new HeadlessHost(Options(reachability, writeLogFile));
+        var host = ClientStatics.ResetForTests(() => new HeadlessHost(Options(reachability, writeLogFile)));
         // The server configuration initialises the device's SDK at the end of every fetch.
         Gildmere.Sdk.Platform.SdkPlatform.Install(host.Context);
         ContentBedRoot.Path = ContentRoot;
         return host;
-    }
-
-    public static void ResetStatics()
-    {
-        HotFixUpdater.ResetForTests();
-        LumoLoginController.ResetForTests();
-        Gildmere.Client.Sdk.ZephLoom.ResetForTests();
     }
 
     public string StoredSetting()
@@ -144,7 +137,6 @@ internal sealed class ContentBed : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        ResetStatics();
         await Server.DisposeAsync();
         _key.Dispose();
         try

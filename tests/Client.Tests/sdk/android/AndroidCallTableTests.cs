@@ -1,5 +1,5 @@
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
 
 #pragma warning disable CS0618 // the deprecated login forms are part of the table
 

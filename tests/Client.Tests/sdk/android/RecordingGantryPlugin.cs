@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Hosting;
 using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Client.Tests.Sdk.Android;

@@ -1,7 +1,12 @@
 using Gildmere.Client.Launcher;
 using Gildmere.DevServer;
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Net;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
 
 namespace Gildmere.Client.Tests.Launcher;
 

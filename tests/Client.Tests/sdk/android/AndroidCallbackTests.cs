@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Client.Tests.Sdk.Android;
 

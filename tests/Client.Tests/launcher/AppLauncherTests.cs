@@ -1,7 +1,9 @@
 using System.Globalization;
 using App;
 using Gildmere.Client.Launcher;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Input;
+using Gildmere.Engine.Services;
 
 namespace Gildmere.Client.Tests.Launcher;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
 using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Client.Tests.Sdk.Android;

@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Client.Tests.Sdk;
 
-/// <summary>A fresh headless engine with the SDK's statics reset and the engine log collected.</summary>
+/// <summary>A fresh headless engine with the client's statics reset and the engine log collected.</summary>
 internal sealed class SdkHost : IDisposable
 {
     private readonly ConcurrentQueue<(string Text, LogLevel Level)> _log = new();
@@ -12,14 +13,12 @@ internal sealed class SdkHost : IDisposable
     /// <param name="hooks">Assemblies searched for start-up hooks; by default the client's, which installs the dispatcher.</param>
     public SdkHost(IReadOnlyList<System.Reflection.Assembly>? hooks = null, bool discoverHooks = false)
     {
-        ZephLoom.ResetForTests();
-        ZephSDKDefault.ResetForTests();
         var options = new EngineOptions
         {
             WriteLogFile = false,
             StartupAssemblies = discoverHooks ? null : hooks ?? [typeof(ZephLoom).Assembly],
         };
-        Host = new HeadlessHost(options);
+        Host = ClientStatics.ResetForTests(() => new HeadlessHost(options));
         Host.Context.Log.MessageLogged += (text, _, level) => _log.Enqueue((text, level));
     }
 
@@ -59,7 +58,5 @@ internal sealed class SdkHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ZephLoom.ResetForTests();
-        ZephSDKDefault.ResetForTests();
     }
 }

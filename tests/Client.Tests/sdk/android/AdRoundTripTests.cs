@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
 using Gildmere.Sdk.Platform;
 
 namespace Gildmere.Client.Tests.Sdk.Android;
@@ -15,15 +16,10 @@ public sealed class AdRoundTripTests : IDisposable
 
     public AdRoundTripTests()
     {
-        ZephSDKBehaviour.ResetAdsForTests();
         SdkPlatform.Install(_sdk.Host.Context).AdPresenter = _ads;
     }
 
-    public void Dispose()
-    {
-        _sdk.Dispose();
-        ZephSDKBehaviour.ResetAdsForTests();
-    }
+    public void Dispose() => _sdk.Dispose();
 
     private void Record(int code, string? msg, string data) => _results.Add((code, msg, data, Environment.CurrentManagedThreadId));
 
@@ -142,9 +138,7 @@ public sealed class AdRoundTripTests : IDisposable
     public void The_first_key_of_a_process_is_made_from_the_counter_1_and_the_random_number()
     {
         _sdk.Dispose();
-        ZephLoom.ResetForTests();
-        ZephSDKBehaviour.ResetAdsForTests();
-        using var host = new HeadlessHost(new EngineOptions { WriteLogFile = false, RandomSeed = 8104, StartupAssemblies = [typeof(ZephLoom).Assembly] });
+        using var host = ClientStatics.ResetForTests(() => new HeadlessHost(new EngineOptions { WriteLogFile = false, RandomSeed = 8104, StartupAssemblies = [typeof(ZephLoom).Assembly] }));
         SdkPlatform.Install(host.Context).AdPresenter = _ads;
         ZephSDKBehaviour.Current.ShowAd(1, "", "", null);
         var r = new Random(8104).Next(10000, 10000000);

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Gildmere.Engine.Core;
 
-namespace Gildmere.Engine;
+namespace Gildmere.Engine.Scene;
 
 /// <summary>
 /// Text messages for a named method of the components on a named scene object. Sent from any thread,

@@ -1,9 +1,11 @@
 using System.Reflection;
-using App;
 using Gildmere.Client.Launcher;
 using Gildmere.ContentBuilder;
-using Gildmere.Engine;
 using Gildmere.Engine.Content;
+using Gildmere.Engine.Core;
+using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Services;
 
 namespace Gildmere.Client.Tests.Launcher;
 
@@ -52,11 +54,8 @@ internal sealed class LauncherBed : IAsyncDisposable
     {
         Directory.CreateDirectory(Content.Data);
         File.WriteAllText(Path.Combine(Content.Data, "Hb3TqN8sVf2KpZr5.json"), $"{{\"webServerIpPort\":\"127.0.0.1:{Content.Server.Port}\"}}");
-        ContentBed.ResetStatics();
-        HackerConfig.ResetForTests();
-        var host = new HeadlessHost(Content.Options(reachability, writeLogFile));
+        var host = ClientStatics.ResetForTests(() => new HeadlessHost(Content.Options(reachability, writeLogFile)));
         Gildmere.Sdk.Platform.SdkPlatform.Install(host.Context);
-        WebServerConfig.ResetForTests();
         _log.Clear();
         Log.MessageLogged += (text, _, level) => _log.Add((text, level));
         return (host, LauncherScene.Build());
@@ -70,9 +69,5 @@ internal sealed class LauncherBed : IAsyncDisposable
     private static bool IsConfigurationLine(string text) =>
         text.StartsWith("正在启用测试文件", StringComparison.Ordinal) || text.StartsWith("资源版本", StringComparison.Ordinal);
 
-    public async ValueTask DisposeAsync()
-    {
-        HackerConfig.ResetForTests();
-        await Content.DisposeAsync();
-    }
+    public async ValueTask DisposeAsync() => await Content.DisposeAsync();
 }

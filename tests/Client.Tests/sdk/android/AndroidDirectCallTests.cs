@@ -1,5 +1,6 @@
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Client.Tests.Sdk.Android;
 

@@ -1,5 +1,5 @@
 using Gildmere.Client.Sdk;
-using Gildmere.Engine;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Client.Tests.Sdk;
 

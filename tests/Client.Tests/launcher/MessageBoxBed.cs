@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gildmere.Client.Launcher;
-using Gildmere.Engine;
+using Gildmere.Engine.Scene;
+using Gildmere.Engine.Ui;
 
 namespace Gildmere.Client.Tests.Launcher;
 
@@ -40,6 +41,9 @@ internal sealed class MessageBoxBed
         boxObject.SetActive(active);
         return new MessageBoxBed(box);
     }
+
+    /// <summary>The same view of a message box that a scene built.</summary>
+    public static MessageBoxBed Over(LumoMessageBoxController box) => new(box);
 
     public static string Caption(PushButton button) => LumoMessageBoxController.Caption(button).Text;
 

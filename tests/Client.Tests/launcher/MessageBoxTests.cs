@@ -1,4 +1,5 @@
-using Gildmere.Engine;
+using Gildmere.Engine.Hosting;
+
 
 namespace Gildmere.Client.Tests.Launcher;
 
