@@ -3,6 +3,8 @@ using Gildmere.Engine.Core;
 using Gildmere.Engine.Data;
 using Gildmere.Engine.Input;
 using Gildmere.Engine.Loop;
+using Gildmere.Engine.Particles;
+using Gildmere.Engine.Physics;
 using Gildmere.Engine.Scene;
 using Gildmere.Engine.Services;
 using Gildmere.Engine.Tasks;
@@ -47,11 +49,15 @@ public sealed class EngineContext : IDisposable
         }
         Time = new TimeState(clock);
         World = new World(Log, Time);
+        Physics = new PhysicsWorld(World, Log);
+        World.AfterFixedStep = () => Physics.Step(Time.FixedDeltaTime);
         Waiters = new FrameWaiters(Time);
         Prefs = new PreferencesStore(App.PersistentDataPath, Log);
         Messages = new MessageDelivery(World, Log);
         Input = new InputState();
         Ui = new UiSystem(World, Input, Log);
+        ObjectPointer = new ObjectPointerEvents(Input, Physics, World, Log);
+        Particles = new ParticleSimulation(World, Time);
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
         Java = new JavaVm(Environment.CurrentManagedThreadId);
         Audio = new AudioOutput(host.AudioDevice, Log);
@@ -60,6 +66,8 @@ public sealed class EngineContext : IDisposable
         Offer(App);
         Offer(Time);
         Offer(World);
+        Offer(Physics);
+        Offer(Particles);
         Offer(Waiters);
         Offer(Prefs);
         Offer(Messages);
@@ -100,6 +108,15 @@ public sealed class EngineContext : IDisposable
     public InputState Input { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>Colliders, rigid bodies, ray casts and contacts; stepped after the components' fixed callbacks.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Press and drag of the primary button on objects with colliders.</summary>
+    public ObjectPointerEvents ObjectPointer { get; }
+
+    /// <summary>Particle systems and trails; simulated once per frame after the late callbacks.</summary>
+    public ParticleSimulation Particles { get; }
 
     public FrameLoopRunner Loop { get; }
 

@@ -24,6 +24,9 @@ public sealed class World
         _time = time;
     }
 
+    /// <summary>Runs at the end of every fixed step, after the components' fixed callbacks: the physics step.</summary>
+    internal Action? AfterFixedStep { get; set; }
+
     /// <summary>While set, only components marked to run in edit mode get callbacks.</summary>
     public bool EditMode { get; set; }
 
@@ -120,6 +123,7 @@ public sealed class World
             try
             {
                 RunPass(static c => c.OnFixedUpdate());
+                AfterFixedStep?.Invoke();
             }
             finally
             {
