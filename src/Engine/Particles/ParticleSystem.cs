@@ -28,12 +28,15 @@ public sealed class ParticleSystem : Component
     private bool _playing;
 
     [NotCopied]
+    private bool _toldBeforeStart;
+
+    [NotCopied]
     private float _owed;
 
     [NotCopied]
     private Random? _random;
 
-    /// <summary>Start playing when the system is first created on an active object.</summary>
+    /// <summary>Start playing before the first frame of the system on an active object, unless told to play or stop by then.</summary>
     public bool PlayOnStart { get; set; } = true;
 
     /// <summary>Emission over time; off, a playing system emits only what <see cref="Emit"/> asks for.</summary>
@@ -121,9 +124,11 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 
-    protected internal override void OnCreate()
+    // At the start, not at creation, so that settings made right after adding the component count; a Play or Stop
+    // before then wins.
+    protected internal override void OnStart()
     {
-        if (PlayOnStart)
+        if (PlayOnStart && !_toldBeforeStart)
         {
             _playing = true;
         }
@@ -166,11 +171,7 @@ public sealed class ParticleSystem : Component
 
     private void SetPlaying(bool playing, bool withChildren)
     {
-        _playing = playing;
-        if (!playing)
-        {
-            _owed = 0;
-        }
+        SetOwnPlaying(playing);
         if (!withChildren)
         {
             return;
@@ -179,12 +180,18 @@ public sealed class ParticleSystem : Component
         {
             foreach (var system in child.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
             {
-                system._playing = playing;
-                if (!playing)
-                {
-                    system._owed = 0;
-                }
+                system.SetOwnPlaying(playing);
             }
+        }
+    }
+
+    private void SetOwnPlaying(bool playing)
+    {
+        _playing = playing;
+        _toldBeforeStart = true;
+        if (!playing)
+        {
+            _owed = 0;
         }
     }
 

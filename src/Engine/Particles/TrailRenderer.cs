@@ -93,15 +93,24 @@ public sealed class TrailRenderer : Component
         var here = Transform.Position;
         if (_count < 2)
         {
+            // A new trail starts with a fixed point and a newest point, both where the object is.
+            if (_count == 0)
+            {
+                Append(here);
+            }
             Append(here);
             return;
         }
-        // The newest point follows the object; once it is far enough from the one before, it stays and a new one follows.
+        // The newest point follows the object; once it is far enough from the one before, it stays where it was
+        // and a new newest point follows.
         var head = _start + _count - 1;
-        _points[head] = new TrailPoint(here, 0);
-        if (Vector3.Distance(_points[head - 1].Position, here) >= _minVertexDistance)
+        if (Vector3.Distance(_points[head - 1].Position, _points[head].Position) >= _minVertexDistance)
         {
             Append(here);
+        }
+        else
+        {
+            _points[head] = new TrailPoint(here, 0);
         }
     }
 
