@@ -135,8 +135,21 @@ public sealed class Transform
         set => LocalRotation = Orientation.FromEuler(value);
     }
 
-    /// <summary>The object's forward axis in world space (+Z turned by its rotation).</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>
+    /// The object's forward axis in world space (+Z turned by its rotation). Setting it turns the object to look
+    /// along the direction with the world's up (see <see cref="Orientation.Look"/>); a zero direction is ignored.
+    /// </summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set
+        {
+            if (value.LengthSquared() >= 1e-12f)
+            {
+                Rotation = Orientation.Look(value, Vector3.UnitY);
+            }
+        }
+    }
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 

@@ -140,6 +140,23 @@ public sealed class OrientationTests
     }
 
     [Fact]
+    public void Setting_the_forward_axis_looks_along_it_with_the_worlds_up()
+    {
+        using var host = TestHost.Start();
+        var parent = new SceneObject("parent");
+        parent.Transform.EulerAngles = new Vector3(0, 0, 30);
+        var obj = new SceneObject("o");
+        obj.Transform.SetParent(parent.Transform);
+
+        obj.Transform.Forward = new Vector3(2, 0, 0);
+
+        Near.Equal(Vector3.UnitX, obj.Transform.Forward);
+        Near.Equal(Vector3.UnitY, obj.Transform.Up);
+        obj.Transform.Forward = Vector3.Zero;
+        Near.Equal(Vector3.UnitX, obj.Transform.Forward);
+    }
+
+    [Fact]
     public void LookAt_turns_the_forward_axis_at_the_target_and_ignores_its_own_position()
     {
         using var host = TestHost.Start();
