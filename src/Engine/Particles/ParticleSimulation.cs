@@ -1,3 +1,4 @@
+using Gildmere.Engine.Core;
 using Gildmere.Engine.Loop;
 using Gildmere.Engine.Scene;
 
@@ -19,6 +20,9 @@ public sealed class ParticleSimulation
         _world = world;
         _time = time;
     }
+
+    /// <summary>The particle simulation of the running context.</summary>
+    public static ParticleSimulation Current => Running<ParticleSimulation>.Instance;
 
     /// <summary>The enabled particle systems on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<ParticleSystem> Systems => _systems;

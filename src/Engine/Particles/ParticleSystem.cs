@@ -13,6 +13,9 @@ namespace Gildmere.Engine.Particles;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    [NotCopied]
+    private ParticleSimulation? _registry;
+
     private float _lifetime = 5;
     private float _rate = 10;
     private int _maxParticles = 1000;
@@ -134,9 +137,13 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void OnEnable() => Running<ParticleSimulation>.Instance.Add(this);
+    protected internal override void OnEnable()
+    {
+        _registry = ParticleSimulation.Current;
+        _registry.Add(this);
+    }
 
-    protected internal override void OnDisable() => Running<ParticleSimulation>.Instance.Remove(this);
+    protected internal override void OnDisable() => _registry?.Remove(this);
 
     internal void Simulate(float step)
     {

@@ -11,6 +11,9 @@ namespace Gildmere.Engine.Particles;
 /// </summary>
 public sealed class TrailRenderer : Component
 {
+    [NotCopied]
+    private ParticleSimulation? _registry;
+
     private float _time = 5;
     private float _minVertexDistance = 0.1f;
 
@@ -70,9 +73,13 @@ public sealed class TrailRenderer : Component
         _count = 0;
     }
 
-    protected internal override void OnEnable() => Running<ParticleSimulation>.Instance.Add(this);
+    protected internal override void OnEnable()
+    {
+        _registry = ParticleSimulation.Current;
+        _registry.Add(this);
+    }
 
-    protected internal override void OnDisable() => Running<ParticleSimulation>.Instance.Remove(this);
+    protected internal override void OnDisable() => _registry?.Remove(this);
 
     internal void Simulate(float step)
     {

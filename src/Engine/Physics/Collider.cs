@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gildmere.Engine.Core;
 using Gildmere.Engine.Scene;
 
 namespace Gildmere.Engine.Physics;
@@ -10,6 +9,9 @@ namespace Gildmere.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    [NotCopied]
+    private PhysicsWorld? _registry;
+
     private int _layer;
 
     /// <summary>The shape's centre in the object's local space.</summary>
@@ -48,9 +50,13 @@ public abstract class Collider : Component
     /// <summary>The shape in world space, through the object's transform as it is now.</summary>
     internal abstract WorldShape GetWorldShape();
 
-    protected internal override void OnEnable() => Running<PhysicsWorld>.Instance.Add(this);
+    protected internal override void OnEnable()
+    {
+        _registry = PhysicsWorld.Current;
+        _registry.Add(this);
+    }
 
-    protected internal override void OnDisable() => Running<PhysicsWorld>.Instance.Remove(this);
+    protected internal override void OnDisable() => _registry?.Remove(this);
 
     /// <summary>The object's local axes in world space (unit length) and the scale along each.</summary>
     internal static void WorldAxes(Matrix4x4 localToWorld, out Vector3 x, out Vector3 y, out Vector3 z, out Vector3 scale)

@@ -11,6 +11,9 @@ namespace Gildmere.Engine.Physics;
 /// </summary>
 public sealed class RigidBody : Component
 {
+    [NotCopied]
+    private PhysicsWorld? _registry;
+
     private float _mass = 1;
     private Vector3? _inertia;
 
@@ -56,9 +59,13 @@ public sealed class RigidBody : Component
     /// <summary>Adds a torque for the next physics step: the angular velocity changes by torque × step through the inertia.</summary>
     public void AddTorque(Vector3 torque) => _torque += torque;
 
-    protected internal override void OnEnable() => Running<PhysicsWorld>.Instance.Add(this);
+    protected internal override void OnEnable()
+    {
+        _registry = PhysicsWorld.Current;
+        _registry.Add(this);
+    }
 
-    protected internal override void OnDisable() => Running<PhysicsWorld>.Instance.Remove(this);
+    protected internal override void OnDisable() => _registry?.Remove(this);
 
     internal void Integrate(float step, Vector3 gravity)
     {
