@@ -7,6 +7,7 @@ namespace Gildmere.Engine.Particles;
 /// <summary>
 /// The particle systems and trails of one context, simulated once per frame after the components' late callbacks.
 /// The renderer reads <see cref="Systems"/> and <see cref="Trails"/> and their arrays; it changes nothing.
+/// The Particles folder owns particle systems and trails; it uses Scene, Loop, Services and Core.
 /// </summary>
 public sealed class ParticleSimulation
 {

@@ -8,6 +8,8 @@ namespace Gildmere.Engine.Physics;
 /// The colliders and rigid bodies of one context. Every fixed step, after the components' fixed callbacks, it
 /// moves the bodies, finds which colliders touch, pushes moving bodies out of what they ran into, and then tells
 /// the objects of each pair that has started to touch.
+/// The Physics folder owns colliders, rigid bodies, ray casts, contacts and pointer events on objects; it uses
+/// Scene, Input and Core.
 /// </summary>
 public sealed class PhysicsWorld
 {
