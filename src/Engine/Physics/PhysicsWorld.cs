@@ -260,7 +260,7 @@ public sealed class PhysicsWorld
             && a.Min.Z <= b.Max.Z + margin.Z && b.Min.Z <= a.Max.Z + margin.Z;
     }
 
-    // Instance numbers, not the colliders: a destroyed collider compares equal to every other destroyed one.
+    // One number for the pair, whichever of the two comes first.
     private static long PairKey(Collider a, Collider b)
     {
         var (low, high) = a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
