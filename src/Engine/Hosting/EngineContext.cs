@@ -3,6 +3,7 @@ using Gildmere.Engine.Core;
 using Gildmere.Engine.Data;
 using Gildmere.Engine.Input;
 using Gildmere.Engine.Loop;
+using Gildmere.Engine.Rendering;
 using Gildmere.Engine.Scene;
 using Gildmere.Engine.Services;
 using Gildmere.Engine.Tasks;
@@ -52,6 +53,7 @@ public sealed class EngineContext : IDisposable
         Messages = new MessageDelivery(World, Log);
         Input = new InputState();
         Ui = new UiSystem(World, Input, Log);
+        RenderSystem = new RenderSystem(Log, App, Time) { Device = host.GraphicsDevice ?? new NullDevice() };
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
         Java = new JavaVm(Environment.CurrentManagedThreadId);
         Audio = new AudioOutput(host.AudioDevice, Log);
@@ -67,6 +69,7 @@ public sealed class EngineContext : IDisposable
         Offer(Sync);
         Offer(Java);
         Offer(Audio);
+        Offer(RenderSystem);
         Offer(Loop);
         Offer(this);
     }
@@ -100,6 +103,9 @@ public sealed class EngineContext : IDisposable
     public InputState Input { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>Cameras, renderers and the graphics device (the host's, or a null device without one).</summary>
+    public RenderSystem RenderSystem { get; }
 
     public FrameLoopRunner Loop { get; }
 

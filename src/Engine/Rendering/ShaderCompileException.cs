@@ -1,0 +1,34 @@
+namespace Gildmere.Engine.Rendering;
+
+/// <summary>A shader or kernel that the device could not compile or link; the message holds the compiler's log.</summary>
+public sealed class ShaderCompileException : Exception
+{
+    public ShaderCompileException()
+    {
+    }
+
+    public ShaderCompileException(string message)
+        : base(message)
+    {
+    }
+
+    public ShaderCompileException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+
+    public ShaderCompileException(string shader, string stage, string log)
+        : base($"Shader '{shader}' failed to {(stage == "link" ? "link" : "compile its " + stage + " stage")}:\n{log.Trim()}")
+    {
+        Shader = shader;
+        Stage = stage;
+        CompilerLog = log;
+    }
+
+    public string? Shader { get; }
+
+    /// <summary>"vertex", "fragment", "compute" or "link".</summary>
+    public string? Stage { get; }
+
+    public string? CompilerLog { get; }
+}
