@@ -17,8 +17,9 @@ public sealed class ShaderCompileException : Exception
     {
     }
 
-    public ShaderCompileException(string shader, string stage, string log)
-        : base($"Shader '{shader}' failed to {(stage == "link" ? "link" : "compile its " + stage + " stage")}:\n{log.Trim()}")
+    /// <summary><paramref name="part"/> names the pass or kernel, e.g. "pass 0" or "kernel 'Fill'".</summary>
+    public ShaderCompileException(string shader, string part, string stage, string log)
+        : base($"Shader '{shader}' {part} failed to {(stage == "link" ? "link" : "compile its " + stage + " stage")}:\n{log.Trim()}")
     {
         Shader = shader;
         Stage = stage;
