@@ -50,6 +50,92 @@ public sealed class GlDeviceTests(GlWindow window)
         });
     }
 
+    private const string Filters = """
+        @shader Filters
+        @pass invert
+        @state cull=off ztest=always zwrite=off
+        @vertex
+        layout(location = 0) in vec3 gm_Position;
+        layout(location = 2) in vec2 gm_TexCoord;
+        out vec2 uv;
+        void main() { uv = gm_TexCoord; gl_Position = vec4(gm_Position.xy, 0.0, 1.0); }
+        @fragment
+        in vec2 uv;
+        uniform sampler2D gm_Source;
+        out vec4 colour;
+        void main() { colour = vec4(1.0 - texture(gm_Source, uv).rgb, 1.0); }
+        @pass halve
+        @state cull=off ztest=always zwrite=off
+        @vertex
+        layout(location = 0) in vec3 gm_Position;
+        layout(location = 2) in vec2 gm_TexCoord;
+        out vec2 uv;
+        void main() { uv = gm_TexCoord; gl_Position = vec4(gm_Position.xy, 0.0, 1.0); }
+        @fragment
+        in vec2 uv;
+        uniform sampler2D gm_Source;
+        uniform float _Scale;
+        out vec4 colour;
+        void main() { colour = vec4(texture(gm_Source, uv).rgb * _Scale, 1.0); }
+        """;
+
+    private sealed class InvertFeature(Material material) : RenderFeature
+    {
+        private readonly InvertPass _pass = new(material) { Event = PassEvent.AfterRendering };
+
+        protected override void Create()
+        {
+        }
+
+        protected override void AddPasses(CameraRenderer renderer, RenderingData data) => renderer.EnqueuePass(_pass);
+    }
+
+    // Like the tonemapping pass: a temporary copy target that is never released; the pool takes it back.
+    private sealed class InvertPass(Material material) : RenderPass
+    {
+        private static readonly int Copy = ShaderProperty.Id("_InvertCopy");
+
+        protected override void Execute(RenderContext context, RenderingData data)
+        {
+            var list = CommandListPool.Get("invert");
+            list.GetTemporaryTarget(Copy, data.CameraTargetDescriptor with { DepthBits = 0 }, FilterMode.Bilinear);
+            list.Blit(RenderTargetId.CameraTarget, RenderTargetId.Temporary(Copy), material, 0);
+            list.Blit(RenderTargetId.Temporary(Copy), RenderTargetId.CameraTarget);
+            context.ExecuteCommandList(list);
+            CommandListPool.Release(list);
+        }
+    }
+
+    private sealed class Halve : Component, IImageEffect
+    {
+        public Material Material { get; set; } = null!;
+
+        public void OnRenderImage(RenderTexture source, RenderTexture destination) => Gpu.Blit(source, destination, Material, 1);
+    }
+
+    [Fact]
+    public void A_pipeline_pass_and_an_image_effect_run_on_the_device_before_the_screen_copy()
+    {
+        window.Run((host, device) =>
+        {
+            GlScene.FlatLight();
+            var filters = new Material(Shader.Parse(Filters, "filters.shader"));
+            filters.SetFloat("_Scale", 0.5f);
+            Gpu.Pipeline.Add(new InvertFeature(filters));
+            var camera = GlScene.Camera(new Vector3(0, 0, -4));
+            camera.AddComponent<Halve>().Material = filters;
+            GlScene.Cube(Vector3.Zero, Orange);
+
+            host.Step(2);
+            var screen = GlWindow.ReadScreen();
+            GlWindow.Save("pass-and-effect", screen, GlWindow.Width, GlWindow.Height);
+
+            GlScene.Near(new ColorF(0.45f, 0.4f, 0.35f, 1), GlScene.At(screen, GlWindow.Width, 3, 3), 1.5f / 255);
+            GlScene.Near(new ColorF(0, 0.25f, 0.375f, 1), GlScene.At(screen, GlWindow.Width, GlWindow.Width / 2, GlWindow.Height / 2), 1.5f / 255);
+            Assert.Equal(0, host.Context.RenderSystem.TemporariesInUse);
+        });
+    }
+
     [Fact]
     public void A_camera_renders_into_its_render_texture_with_row_0_at_the_top()
     {

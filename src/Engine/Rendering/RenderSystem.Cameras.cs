@@ -93,8 +93,10 @@ public sealed partial class RenderSystem
             frame.Renderer.Camera = camera;
             if (fullChain)
             {
-                foreach (var feature in Pipeline.Features)
+                var features = Pipeline.Features;
+                for (var i = 0; i < features.Count; i++)
                 {
+                    var feature = features[i];
                     if (feature.IsActive)
                     {
                         feature.AddPasses(frame.Renderer, frame.Data);

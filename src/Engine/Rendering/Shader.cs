@@ -5,14 +5,14 @@ using Gildmere.Engine.Core;
 namespace Gildmere.Engine.Rendering;
 
 /// <summary>
-/// A GLSL shader asset with numbered passes and tags (the file format is described on <c>ShaderFile</c> and in
-/// assets/shaders/README.md). A shader made while an engine runs is compiled on its device at once, so a
+/// A GLSL shader asset with numbered passes and tags (the file format is described in assets/shaders/README.md). A shader made while an engine runs is compiled on its device at once, so a
 /// shader that fails to compile or link raises <see cref="ShaderCompileException"/> with the compiler's log.
 /// <para>Built-in uniforms the engine sets on every draw are named in <see cref="BuiltinProperties"/>.</para>
 /// </summary>
 public sealed class Shader
 {
     private static readonly ConcurrentDictionary<string, ShaderFile.Parsed> s_builtins = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Shader> s_found = new(StringComparer.Ordinal);
     private readonly HashSet<int> _declared;
 
     private Shader(ShaderFile.Parsed parsed)
@@ -71,8 +71,8 @@ public sealed class Shader
 
     public static Shader Load(string path) => Parse(File.ReadAllText(path), path);
 
-    /// <summary>One of the engine's own shaders by name: "Lit", "Copy" or "Sky"; raises for another name.</summary>
-    public static Shader Find(string name) => Prepared(new Shader(Builtin(name)));
+    /// <summary>One of the engine's own shaders by name: "Lit", "Copy" or "Sky" (the same object every time); raises for another name.</summary>
+    public static Shader Find(string name) => Prepared(s_found.GetOrAdd(name, static n => new Shader(Builtin(n))));
 
     internal static ShaderFile.Parsed Builtin(string name)
     {
