@@ -159,6 +159,8 @@ public sealed class CameraRenderingTests
 
         Assert.Equal(["mirror for a", "mirror for b", "hidden for b"], Journal.Take());
         Assert.Null(Camera.Current);
+        Assert.Equal(4, SceneObject.Instantiate(SceneObject.Find("hidden")!).Layer);
+        Assert.Throws<ArgumentOutOfRangeException>(() => mirror.SceneObject.Layer = 32);
     }
 
     [Fact]
