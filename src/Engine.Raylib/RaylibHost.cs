@@ -83,7 +83,8 @@ public sealed class RaylibHost
                 input.Poll();
                 AfterInputPoll?.Invoke(state);
             }
-            using var context = new EngineContext(_options, new RealClock(), new HostServices(renderer, audio, PollInput));
+            using var device = new GlDevice();
+            using var context = new EngineContext(_options, new RealClock(), new HostServices(renderer, audio, PollInput, device));
             RaylibLog.FlushEarlyLines(context.Log);
             try
             {

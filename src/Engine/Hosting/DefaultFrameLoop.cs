@@ -29,8 +29,15 @@ internal static class DefaultFrameLoop
             new LoopStep(typeof(Phases.PreLateUpdate.ComponentLateUpdate), context.World.RunLateUpdate),
             new LoopStep(typeof(Phases.PreLateUpdate.ParticleSimulation), context.Particles.RunFrame)),
         new LoopStep(typeof(Phases.PostLateUpdate), null,
-            new LoopStep(typeof(Phases.PostLateUpdate.Render), () => context.Host.Renderer?.Render()),
+            new LoopStep(typeof(Phases.PostLateUpdate.Render), () => Render(context)),
             new LoopStep(typeof(Phases.PostLateUpdate.DestroyPending), context.World.RunPendingDestroys)));
+
+    // Cameras first; the UI is drawn over their output.
+    private static void Render(EngineContext context)
+    {
+        context.RenderSystem.RenderFrame();
+        context.Host.Renderer?.Render();
+    }
 
     private static void PollInput(EngineContext context)
     {

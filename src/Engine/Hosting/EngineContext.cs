@@ -5,6 +5,7 @@ using Gildmere.Engine.Input;
 using Gildmere.Engine.Loop;
 using Gildmere.Engine.Particles;
 using Gildmere.Engine.Physics;
+using Gildmere.Engine.Rendering;
 using Gildmere.Engine.Scene;
 using Gildmere.Engine.Services;
 using Gildmere.Engine.Tasks;
@@ -58,6 +59,9 @@ public sealed class EngineContext : IDisposable
         Ui = new UiSystem(World, Input, Log);
         ObjectPointer = new ObjectPointerEvents(Input, Physics, World, Log);
         Particles = new ParticleSimulation(World, Time);
+        RenderSystem = new RenderSystem(Log, App, Time) { Device = host.GraphicsDevice ?? new NullDevice() };
+        // Objects hear the pointer along the main camera's ray through it.
+        ObjectPointer.ScreenRay = screen => RenderSystem.MainCamera() is { } camera ? camera.ScreenPointToRay(screen) : null;
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
         Java = new JavaVm(Environment.CurrentManagedThreadId);
         Audio = new AudioOutput(host.AudioDevice, Log);
@@ -75,6 +79,7 @@ public sealed class EngineContext : IDisposable
         Offer(Sync);
         Offer(Java);
         Offer(Audio);
+        Offer(RenderSystem);
         Offer(Loop);
         Offer(this);
     }
@@ -117,6 +122,9 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>Particle systems and trails; simulated once per frame after the late callbacks.</summary>
     public ParticleSimulation Particles { get; }
+
+    /// <summary>Cameras, renderers and the graphics device (the host's, or a null device without one).</summary>
+    public RenderSystem RenderSystem { get; }
 
     public FrameLoopRunner Loop { get; }
 

@@ -10,6 +10,7 @@ public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject(string name = "Object", params Type[] components)
         : this(Running<World>.Instance, name, active: true)
@@ -30,6 +31,13 @@ public sealed class SceneObject : EngineObject
     }
 
     public string Name { get; set; }
+
+    /// <summary>The object's layer, 0 to 31; cameras draw the layers in their layer mask.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Expected a layer from 0 to 31.");
+    }
 
     public Transform Transform { get; }
 
@@ -198,6 +206,7 @@ public sealed class SceneObject : EngineObject
         var copy = new SceneObject(source.World, source.Name, active: parent != null && source._activeSelf);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
+        copy._layer = source._layer;
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Physics;
+using Gildmere.Engine.Rendering;
 using Gildmere.Engine.Scene;
 
 namespace Gildmere.Engine.Tests.Physics;
@@ -70,6 +71,24 @@ public sealed class ObjectPointerTests
         // The object lives to the end of the next frame, and hears that frame's drag.
         Assert.Equal(["target.press", "target.drag", "target.drag"], Journal.Take());
         Assert.Null(host.Context.ObjectPointer.Pressed);
+    }
+
+    [Fact]
+    public void Without_a_ray_source_of_its_own_the_pointer_follows_the_main_cameras_ray()
+    {
+        using var host = TestHost.Start();
+        var eye = new SceneObject("eye");
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        var camera = eye.AddComponent<Camera>();
+        camera.IsMain = true;
+        Target("left", new Vector3(-2, 0, 0));
+        Target("right", new Vector3(2, 1, 0));
+        host.Step();
+
+        var right = camera.WorldToScreenPoint(new Vector3(2, 1, 0));
+        Hold(host, new Vector2(right.X, right.Y), frames: 1);
+        Release(host);
+        Assert.Equal(["right.press"], Journal.Take());
     }
 
     // A straight-on view: 100 pixels a unit, the screen's centre on the z axis, looking along +z.
