@@ -17,9 +17,11 @@ public sealed class DesktopOptions
           --width N            window width in pixels (default 1280)
           --height N           window height in pixels (default 720)
           --frames N           close after N frames
-          --screenshot FILE    write the last frame to FILE (PNG); use with --frames
-          --headless           run the frame loop without a window
+          --screenshot FILE    write the last frame to FILE (PNG); needs --frames
+          --headless           run the frame loop without a window, paced like the window (60 frames a second)
+          --unpaced            with --headless: run frames back to back, as fast as they go (for tests)
           --server MODE        dev server: embedded (default, on 127.0.0.1) or none
+          --version            print the client's version
           --help               show this text
         """;
 
@@ -45,7 +47,12 @@ public sealed class DesktopOptions
     /// <summary>Run the dev server inside the host (on loopback) for the start-up to talk to.</summary>
     public bool EmbeddedServer { get; private set; } = true;
 
+    /// <summary>Headless frames back to back instead of at the window's frame rate.</summary>
+    public bool Unpaced { get; private set; }
+
     public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Reads the arguments; raises <see cref="ArgumentException"/> naming the bad flag or value.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -66,6 +73,12 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h":
                     options.ShowHelp = true;
+                    break;
+                case "--version":
+                    options.ShowVersion = true;
+                    break;
+                case "--unpaced":
+                    options.Unpaced = true;
                     break;
                 case "--platform":
                     options.Platform = ParsePlatform(Value());
@@ -105,6 +118,14 @@ public sealed class DesktopOptions
         {
             throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         }
+        if (options.ScreenshotPath != null && options.Frames == null)
+        {
+            throw new ArgumentException("--screenshot needs --frames N: the screenshot is of the last frame, and without a frame limit there is none.");
+        }
+        if (options.Unpaced && !options.Headless)
+        {
+            throw new ArgumentException("--unpaced is for --headless runs; the window keeps its own frame rate.");
+        }
         return options;
     }
 
@@ -123,7 +144,9 @@ public sealed class DesktopOptions
     {
         if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
         {
-            return (Language)number;
+            return Enum.IsDefined((Language)number)
+                ? (Language)number
+                : throw new ArgumentException($"--language: unknown language number {number}; expected one of {string.Join(", ", Enum.GetValues<Language>().Select(l => (int)l))}.");
         }
         return value.ToLowerInvariant() switch
         {

@@ -15,4 +15,9 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine("Gildmere client " + DesktopApp.ClientVersion);
+    return 0;
+}
 return DesktopApp.Run(options);

@@ -1,3 +1,4 @@
+using Gildmere.Engine.Core;
 using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Input;
 using Gildmere.Engine.Loop;
@@ -8,10 +9,12 @@ namespace Gildmere.Engine.Raylib;
 
 /// <summary>
 /// Runs the engine's frame loop in a raylib window against the real clock: one engine frame per drawn frame,
-/// until the window closes, the application asks to quit, or the frame limit is reached.
+/// until the window closes, the application asks to quit, the host is told to stop, or the frame limit is reached.
 /// </summary>
 public sealed class RaylibHost
 {
+    private static readonly Color Backdrop = new(18, 20, 28, 255);
+
     private readonly EngineOptions _options;
     private readonly WindowOptions _window;
 
@@ -27,10 +30,21 @@ public sealed class RaylibHost
     /// <summary>Runs right after the window's input is read each frame, before the engine latches it: scripted input goes here.</summary>
     public Action<InputState>? AfterInputPoll { get; set; }
 
+    /// <summary>
+    /// Work that runs while the window opens (a server starting); the engine starts once it has finished, the
+    /// window showing its empty backdrop meanwhile. Its failure closes the window and is raised from <see cref="Run"/>.
+    /// </summary>
+    public Task? StartAfter { get; set; }
+
+    /// <summary>Ends the frame loop like closing the window (a signal to the process).</summary>
+    public CancellationToken StopToken { get; set; }
+
     /// <summary>Runs until the end; answers the application's exit code.</summary>
     public int Run()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: the UI is whole-pixel rectangles and text, which it leaves unchanged, and on a
+        // software renderer it multiplies the cost of every pixel.
+        var flags = ConfigFlags.ResizableWindow;
         if (_window.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
@@ -44,23 +58,48 @@ public sealed class RaylibHost
         }
         try
         {
+            // raylib adds configuration flags to those of an earlier window in the same process: a window that
+            // should be shown is shown, whatever the last one was.
+            if (!_window.Hidden && RL.IsWindowHidden())
+            {
+                RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
             // Escape is the device's back key; the game decides what it means.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(_window.TargetFps);
+            if (!WaitForStartAfter())
+            {
+                return 0;
+            }
             _options.ScreenWidth = RL.GetScreenWidth();
             _options.ScreenHeight = RL.GetScreenHeight();
             using var font = TextFont.Load(_window.FontPath ?? TextFont.DefaultPath);
             using var renderer = new RaylibUiRenderer(font);
             var audio = new RaylibAudioDevice();
-            using var context = new EngineContext(_options, new RealClock(), new HostServices(renderer, audio, PollInput));
+            RaylibInput? input = null;
+            void PollInput(InputState state)
+            {
+                input ??= new RaylibInput(state);
+                input.Poll();
+                AfterInputPoll?.Invoke(state);
+            }
+            using var device = new GlDevice();
+            using var context = new EngineContext(_options, new RealClock(), new HostServices(renderer, audio, PollInput, device));
+            RaylibLog.FlushEarlyLines(context.Log);
             try
             {
+                // Asked now, while the log still takes warnings: a machine without sound gets one line saying so.
+                if (!audio.Open())
+                {
+                    context.Log.Write(LogLevel.Warning, "No sound device could be opened; sound stays off.", string.Empty);
+                }
                 context.Start();
                 return Loop(context);
             }
             finally
             {
                 audio.Close();
+                input?.Dispose();
             }
         }
         finally
@@ -69,21 +108,36 @@ public sealed class RaylibHost
         }
     }
 
-    private void PollInput(InputState input)
+    // Empty frames keep the window alive while the work runs; answers false when the window closed first.
+    private bool WaitForStartAfter()
     {
-        RaylibInput.Poll(input);
-        AfterInputPoll?.Invoke(input);
+        if (StartAfter is not { } work)
+        {
+            return true;
+        }
+        while (!work.IsCompleted)
+        {
+            if (RL.WindowShouldClose() || StopToken.IsCancellationRequested)
+            {
+                return false;
+            }
+            RL.BeginDrawing();
+            RL.ClearBackground(Backdrop);
+            RL.EndDrawing();
+        }
+        work.GetAwaiter().GetResult();
+        return true;
     }
 
     private int Loop(EngineContext context)
     {
         var frames = 0;
-        while (!RL.WindowShouldClose() && !context.App.QuitRequested)
+        while (!RL.WindowShouldClose() && !context.App.QuitRequested && !StopToken.IsCancellationRequested)
         {
             context.App.ScreenWidth = RL.GetScreenWidth();
             context.App.ScreenHeight = RL.GetScreenHeight();
             RL.BeginDrawing();
-            RL.ClearBackground(new Color(18, 20, 28, 255));
+            RL.ClearBackground(Backdrop);
             context.RunFrame();
             DrawOverlay?.Invoke();
             frames++;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
+using Gildmere.Engine.Core;
 using Gildmere.Engine.Hosting;
-using Gildmere.Engine.Scene;
 using Gildmere.Engine.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -9,8 +9,9 @@ namespace Gildmere.Engine.Raylib;
 
 /// <summary>
 /// Draws the shown canvases of the running context into the current raylib frame at the engine's render step, in the
-/// UI's draw order: panels, pictures, sliders and text. Textures are uploaded at their first use and dropped
-/// when they have not been drawn for a while.
+/// UI's draw order: panels, pictures, sliders and text, with the text laid out by the engine. Textures are
+/// uploaded at their first use and dropped when they have not been drawn for a while. An element that fails to
+/// draw is reported once and skipped; the elements after it are still drawn.
 /// </summary>
 public sealed class RaylibUiRenderer : IRenderer, IDisposable
 {
@@ -18,6 +19,8 @@ public sealed class RaylibUiRenderer : IRenderer, IDisposable
 
     private readonly TextFont _font;
     private readonly Dictionary<PixelTexture, (Texture2D Texture, long LastFrame)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PixelTexture> _unused = [];
+    private readonly Dictionary<UiElement, string> _failures = new(ReferenceEqualityComparer.Instance);
     private long _frame;
     private bool _disposed;
 
@@ -30,12 +33,18 @@ public sealed class RaylibUiRenderer : IRenderer, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _frame++;
-        var ui = EngineContext.Current.Ui;
-        foreach (var canvas in ui.RootCanvases())
+        // Index loops: a foreach over the list interfaces would box an enumerator every frame.
+        var items = EngineContext.Current.Ui.DrawList();
+        for (var i = 0; i < items.Count; i++)
         {
-            foreach (var element in ui.DrawOrder(canvas))
+            var item = items[i];
+            try
             {
-                Draw(element, canvas.Scale);
+                Draw(item.Element, item.Canvas.Scale);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                ReportOnce(item.Element, e);
             }
         }
         if (_frame % UnusedFramesBeforeUnload == 0)
@@ -91,34 +100,26 @@ public sealed class RaylibUiRenderer : IRenderer, IDisposable
 
     private void DrawLabel(TextLabel label, Rectangle rect, float scale)
     {
-        var size = TextFont.PixelSizeFor(label.FontSize * scale);
-        _font.Prepare(size, label.Text);
-        var lines = TextWrap.Lines(label.Text, label.Wrap ? rect.Width : null, r => _font.Advance(size, r));
-        var lineHeight = TextFont.LineHeight(size);
-        var height = lines.Count * lineHeight;
-        var y = label.VerticalAlignment switch
-        {
-            VerticalAlignment.Middle => rect.Y + (rect.Height - height) / 2,
-            VerticalAlignment.Bottom => rect.Y + rect.Height - height,
-            _ => rect.Y,
-        };
+        var layout = label.GetLayout(_font, new System.Numerics.Vector2(rect.Width, rect.Height), scale);
         var color = ToColor(label.Color);
-        foreach (var line in lines)
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
-            var width = 0f;
-            foreach (var rune in line.EnumerateRunes())
-            {
-                width += _font.Advance(size, rune);
-            }
-            var x = label.Alignment switch
-            {
-                HorizontalAlignment.Center => rect.X + (rect.Width - width) / 2,
-                HorizontalAlignment.Right => rect.X + rect.Width - width,
-                _ => rect.X,
-            };
-            _font.DrawLine(line, size, MathF.Round(x), MathF.Round(y), color);
-            y += lineHeight;
+            var line = lines[i];
+            _font.DrawLine(line.Text, layout.PixelSize, MathF.Round(rect.X + line.X), MathF.Round(rect.Y + line.Y), color);
         }
+    }
+
+    // The same failure of the same element is written once, not once a frame.
+    private void ReportOnce(UiElement element, Exception e)
+    {
+        var text = e.GetType().Name + ": " + e.Message;
+        if (_failures.TryGetValue(element, out var known) && known == text)
+        {
+            return;
+        }
+        _failures[element] = text;
+        EngineContext.Current.Log.Write(LogLevel.Error, $"The UI element '{element.Name}' could not be drawn and is skipped: {text}", e.StackTrace ?? string.Empty);
     }
 
     private void DrawTexture(PixelTexture source, Rectangle rect, Rgba tint)
@@ -183,14 +184,20 @@ public sealed class RaylibUiRenderer : IRenderer, IDisposable
 
     private void DropUnusedTextures()
     {
-        foreach (var (source, (texture, last)) in _textures.ToArray())
+        _unused.Clear();
+        foreach (var (source, (texture, last)) in _textures)
         {
             if (_frame - last >= UnusedFramesBeforeUnload)
             {
                 RL.UnloadTexture(texture);
-                _textures.Remove(source);
+                _unused.Add(source);
             }
         }
+        foreach (var source in _unused)
+        {
+            _textures.Remove(source);
+        }
+        _unused.Clear();
     }
 
     // Whole pixels keep edges and text sharp.

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text;
+using Gildmere.Engine.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -6,15 +8,21 @@ namespace Gildmere.Engine.Raylib;
 
 /// <summary>
 /// One font file drawn crisply at any pixel size: each size gets its own glyph atlas, made from the font's bytes
-/// with only the characters drawn so far, and made again when a text brings new ones. Characters the font has no
-/// glyph for are drawn as a box. Atlases need the window; the font file is read at once.
+/// with only the characters drawn so far, and made again when a text brings new ones. The atlas is packed here,
+/// sized from the glyphs themselves, so it fits at every size. Characters the font has no glyph for, and those
+/// whose atlas could not be made, are drawn as a box; a failed atlas is not tried again. Atlases need the window;
+/// the font file is read at once.
 /// </summary>
-public sealed class TextFont : IDisposable
+public sealed class TextFont : IDisposable, ITextMeasure
 {
     public const string DefaultFileName = "NotoSansCJK-Subset.otf";
 
-    private const int MinPixelSize = 4;
-    private const int MaxPixelSize = 400;
+    /// <summary>The smallest and largest pixel sizes text is drawn at; sizes outside are drawn at the nearest.</summary>
+    public const int MinPixelSize = 4;
+    public const int MaxPixelSize = 400;
+
+    // Empty pixels around each glyph in the atlas, so bilinear filtering never picks up a neighbour.
+    private const int GlyphPadding = 2;
 
     private readonly byte[] _data;
     private readonly string _fileType;
@@ -49,6 +57,10 @@ public sealed class TextFont : IDisposable
 
     public static int PixelSizeFor(float size) => Math.Clamp((int)MathF.Round(size), MinPixelSize, MaxPixelSize);
 
+    int ITextMeasure.PixelSizeFor(float size) => PixelSizeFor(size);
+
+    float ITextMeasure.LineHeight(int pixelSize) => LineHeight(pixelSize);
+
     /// <summary>Whether the font has a glyph for the character; those it lacks are drawn as a box.</summary>
     public bool HasGlyph(Rune rune) => Characters.Contains(rune.Value);
 
@@ -60,16 +72,19 @@ public sealed class TextFont : IDisposable
         List<int>? missing = null;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (HasGlyph(rune) && !atlas.Glyphs.ContainsKey(rune.Value) && !(missing ??= []).Contains(rune.Value))
+            if (HasGlyph(rune) && !atlas.Glyphs.ContainsKey(rune.Value) && !atlas.Failed.Contains(rune.Value) && !(missing ??= []).Contains(rune.Value))
             {
                 missing.Add(rune.Value);
             }
         }
         if (missing is { Count: > 0 })
         {
-            atlas.Rebuild(this, [.. atlas.Glyphs.Keys, .. missing]);
+            atlas.Add(this, missing);
         }
     }
+
+    /// <summary>How many characters the atlas of <paramref name="pixelSize"/> holds now.</summary>
+    internal int AtlasGlyphCount(int pixelSize) => GetAtlas(pixelSize).Font.GlyphCount;
 
     /// <summary>The horizontal advance of one character in pixels; control characters take none.</summary>
     public float Advance(int pixelSize, Rune rune)
@@ -135,9 +150,9 @@ public sealed class TextFont : IDisposable
         if (!_atlases.TryGetValue(pixelSize, out var atlas))
         {
             atlas = new Atlas(pixelSize);
-            // Printable ASCII always, so that numbers and Latin captions never rebuild the atlas.
-            atlas.Rebuild(this, [.. Enumerable.Range(0x20, 0x5F).Where(Characters.Contains)]);
             _atlases[pixelSize] = atlas;
+            // Printable ASCII always, so that numbers and Latin captions never rebuild the atlas.
+            atlas.Add(this, [.. Enumerable.Range(0x20, 0x5F).Where(Characters.Contains)]);
         }
         return atlas;
     }
@@ -160,27 +175,33 @@ public sealed class TextFont : IDisposable
 
         public Dictionary<int, (int Index, float Advance)> Glyphs { get; } = [];
 
-        public unsafe void Rebuild(TextFont owner, int[] codepoints)
+        /// <summary>Characters whose atlas could not be made at this size; drawn as boxes, never tried again.</summary>
+        public HashSet<int> Failed { get; } = [];
+
+        /// <summary>Makes the atlas again with <paramref name="added"/> beside the glyphs it has; raises once for characters that do not fit.</summary>
+        public void Add(TextFont owner, IReadOnlyCollection<int> added)
         {
-            var failuresBefore = RaylibLog.PackingFailures;
-            var font = RL.LoadFontFromMemory(owner._fileType, owner._data, pixelSize, codepoints, codepoints.Length);
-            if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+            int[] codepoints = [.. Glyphs.Keys, .. added];
+            Font font;
+            try
             {
-                throw new InvalidOperationException($"raylib could not load the font '{owner.Name}' at {pixelSize} px (it fell back to its default font).");
+                font = Make(owner, codepoints);
             }
-            if (RaylibLog.PackingFailures != failuresBefore)
+            catch (InvalidOperationException)
             {
-                RL.UnloadFont(font);
-                throw new InvalidOperationException($"The glyph atlas of '{owner.Name}' at {pixelSize} px is too small for its {codepoints.Length} characters.");
+                Failed.UnionWith(added);
+                throw;
             }
-            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             Unload();
             Font = font;
-            for (var i = 0; i < font.GlyphCount; i++)
+            unsafe
             {
-                var glyph = font.Glyphs[i];
-                var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
-                Glyphs[glyph.Value] = (i, advance);
+                for (var i = 0; i < font.GlyphCount; i++)
+                {
+                    var glyph = font.Glyphs[i];
+                    var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+                    Glyphs[glyph.Value] = (i, advance);
+                }
             }
         }
 
@@ -192,6 +213,128 @@ public sealed class TextFont : IDisposable
             }
             Font = default;
             Glyphs.Clear();
+        }
+
+        // raylib rasterises the glyphs; they are packed here into shelves of an atlas as large as they need, where
+        // raylib's own packer guesses a square from the pixel size and drops what does not fit.
+        private unsafe Font Make(TextFont owner, int[] codepoints)
+        {
+            GlyphInfo* glyphs;
+            fixed (byte* data = owner._data)
+            fixed (int* wanted = codepoints)
+            {
+                glyphs = RL.LoadFontData(data, owner._data.Length, pixelSize, wanted, codepoints.Length, FontType.Default);
+            }
+            if (glyphs == null)
+            {
+                throw new InvalidOperationException($"raylib could not read the glyphs of '{owner.Name}' at {pixelSize} px.");
+            }
+            var count = codepoints.Length;
+            var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
+            var packed = false;
+            try
+            {
+                var (width, height) = Pack(glyphs, recs, count);
+                var texture = Upload(glyphs, recs, count, width, height);
+                if (!RL.IsTextureValid(texture))
+                {
+                    throw new InvalidOperationException($"The glyph atlas of '{owner.Name}' at {pixelSize} px ({width} x {height} for {count} characters) could not be uploaded to the GPU.");
+                }
+                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+                packed = true;
+                return new Font
+                {
+                    BaseSize = pixelSize,
+                    GlyphCount = count,
+                    GlyphPadding = GlyphPadding,
+                    Texture = texture,
+                    Recs = recs,
+                    Glyphs = glyphs,
+                };
+            }
+            finally
+            {
+                if (!packed)
+                {
+                    RL.UnloadFontData(glyphs, count);
+                    RL.MemFree(recs);
+                }
+            }
+        }
+
+        // Shelves, tallest glyphs first, in an atlas whose width is the power of two nearest the square root of
+        // the glyphs' area (at least the widest glyph) and whose height is what the shelves take.
+        private static unsafe (int Width, int Height) Pack(GlyphInfo* glyphs, Rectangle* recs, int count)
+        {
+            long area = 0;
+            var widest = 1;
+            var order = new int[count];
+            for (var i = 0; i < count; i++)
+            {
+                order[i] = i;
+                var w = glyphs[i].Image.Width + 2 * GlyphPadding;
+                var h = glyphs[i].Image.Height + 2 * GlyphPadding;
+                area += (long)w * h;
+                widest = Math.Max(widest, w);
+            }
+            var width = (int)Math.Max(64, BitOperations.RoundUpToPowerOf2((uint)Math.Max(widest, (int)Math.Ceiling(Math.Sqrt(area)))));
+            var heights = new int[count];
+            for (var i = 0; i < count; i++)
+            {
+                heights[i] = glyphs[i].Image.Height;
+            }
+            Array.Sort(heights, order);
+            Array.Reverse(order);
+            int x = 0, y = 0, shelf = 0;
+            foreach (var i in order)
+            {
+                var w = glyphs[i].Image.Width + 2 * GlyphPadding;
+                var h = glyphs[i].Image.Height + 2 * GlyphPadding;
+                if (x + w > width)
+                {
+                    x = 0;
+                    y += shelf;
+                    shelf = 0;
+                }
+                recs[i] = new Rectangle(x + GlyphPadding, y + GlyphPadding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+                x += w;
+                shelf = Math.Max(shelf, h);
+            }
+            return (width, Math.Max(1, y + shelf));
+        }
+
+        // White glyphs whose coverage is the alpha channel, as raylib's own font atlases are.
+        private static unsafe Texture2D Upload(GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height)
+        {
+            var pixels = new byte[width * height * 2];
+            for (var p = 0; p < pixels.Length; p += 2)
+            {
+                pixels[p] = 255;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                var image = glyphs[i].Image;
+                if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale)
+                {
+                    continue;
+                }
+                var source = (byte*)image.Data;
+                var left = (int)recs[i].X;
+                var top = (int)recs[i].Y;
+                for (var row = 0; row < image.Height; row++)
+                {
+                    var to = ((top + row) * width + left) * 2 + 1;
+                    for (var col = 0; col < image.Width; col++, to += 2)
+                    {
+                        pixels[to] = source[row * image.Width + col];
+                    }
+                }
+            }
+            fixed (byte* data = pixels)
+            {
+                var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                return RL.LoadTextureFromImage(atlas);
+            }
         }
     }
 }

@@ -48,6 +48,7 @@ public sealed partial class SdkDevice
         }
         string record;
         string uid;
+        string? failure;
         JavaProxy? active;
         lock (_lock)
         {
@@ -57,7 +58,7 @@ public sealed partial class SdkDevice
             {
                 _state.Linked.Add(type);
             }
-            SaveState();
+            failure = SaveState();
             uid = _state.Uid;
             record = Json(new Dictionary<string, object?>
             {
@@ -72,6 +73,11 @@ public sealed partial class SdkDevice
         }
         Later(() =>
         {
+            if (failure != null)
+            {
+                GantryCallback.Finish(loginCallback, 0, failure, null);
+                return;
+            }
             GantryCallback.Finish(loginCallback, 1, "success", record);
             GantryCallback.Finish(active, 1, "login", uid);
         });
@@ -79,6 +85,7 @@ public sealed partial class SdkDevice
 
     internal void Logout(bool deleteAccount, JavaProxy? callback)
     {
+        string? failure;
         lock (_lock)
         {
             _state.LoggedIn = false;
@@ -94,9 +101,9 @@ public sealed partial class SdkDevice
                 _state.TransferId = null;
                 _state.TransferPwd = null;
             }
-            SaveState();
+            failure = SaveState();
         }
-        GantryCallback.Finish(callback, 1, "success", null);
+        Answer(callback, failure);
     }
 
     internal void Link(string? type, JavaProxy? callback)
@@ -106,15 +113,16 @@ public sealed partial class SdkDevice
             GantryCallback.Finish(callback, 0, $"login type not supported: {type}", null);
             return;
         }
+        string? failure = null;
         lock (_lock)
         {
             if (!_state.Linked.Contains(type, StringComparer.Ordinal))
             {
                 _state.Linked.Add(type);
-                SaveState();
+                failure = SaveState();
             }
         }
-        GantryCallback.Finish(callback, 1, "success", null);
+        Answer(callback, failure);
     }
 
     internal string LinkedList()
@@ -154,6 +162,7 @@ public sealed partial class SdkDevice
 
     internal void TransferInfo(string? roleId, string? roleName, bool force, JavaProxy? callback)
     {
+        string? failure = null;
         string record;
         lock (_lock)
         {
@@ -161,10 +170,10 @@ public sealed partial class SdkDevice
             {
                 _state.TransferId = RandomHex(6)[..11].ToUpperInvariant();
                 _state.TransferPwd = RandomHex(8)[..11];
-                SaveState();
+                failure = SaveState();
             }
             record = Json(new Dictionary<string, object?> { ["id"] = _state.TransferId, ["pwd"] = _state.TransferPwd });
         }
-        Later(() => GantryCallback.Finish(callback, 1, "success", record));
+        Later(() => GantryCallback.Finish(callback, failure == null ? 1 : 0, failure ?? "success", failure == null ? record : null));
     }
 }

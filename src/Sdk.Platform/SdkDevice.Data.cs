@@ -28,7 +28,7 @@ public sealed partial class SdkDevice
         var line = Json(new Dictionary<string, object?> { ["time"] = NowMilliseconds(), ["event"] = name, ["data"] = data is { } members ? PlainJson.From(members) : null });
         lock (_lock)
         {
-            _files.AppendLine(EventsFileName, line);
+            TryWrite(EventsFileName, () => _files.AppendLine(EventsFileName, line));
         }
     }
 
@@ -107,14 +107,15 @@ public sealed partial class SdkDevice
     internal void UpdateProfile(string? optionsJson, JavaProxy? callback)
     {
         var options = ReadObject(optionsJson, "leaderboard profile");
+        string? failure;
         lock (_lock)
         {
             _state.DisplayName = Text(options, "name") ?? _state.DisplayName;
             _state.PhotoUrl = Text(options, "photo") ?? _state.PhotoUrl;
             _state.Country = Text(options, "country") ?? _state.Country;
-            SaveState();
+            failure = SaveState();
         }
-        GantryCallback.Finish(callback, 1, "success", null);
+        Answer(callback, failure);
     }
 
     internal void Share(string? optionsJson, JavaProxy? callback)
@@ -137,7 +138,7 @@ public sealed partial class SdkDevice
             {
                 _local[key] = value;
             }
-            _files.WriteJson(LocalFileName, _local);
+            TryWrite(LocalFileName, () => _files.WriteJson(LocalFileName, _local));
         }
     }
 
@@ -151,11 +152,12 @@ public sealed partial class SdkDevice
 
     internal void SaveTransfer(string? data, JavaProxy? callback)
     {
+        string? failure;
         lock (_lock)
         {
-            _files.WriteText(TransferFileName, data ?? "");
+            failure = TryWrite(TransferFileName, () => _files.WriteText(TransferFileName, data ?? ""));
         }
-        GantryCallback.Finish(callback, 1, "success", null);
+        Answer(callback, failure);
     }
 
     internal void LoadTransfer(JavaProxy? callback)

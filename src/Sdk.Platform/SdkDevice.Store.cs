@@ -40,6 +40,7 @@ public sealed partial class SdkDevice
             return;
         }
         DeviceState.Order order;
+        string? failure;
         lock (_lock)
         {
             _state.OrderCounter++;
@@ -52,9 +53,9 @@ public sealed partial class SdkDevice
                 Expires = product.Days > 0 ? NowMilliseconds() + (product.Days * 86_400_000L) : 0,
             };
             _state.UnfinishedOrders.Add(order);
-            SaveState();
+            failure = SaveState();
         }
-        Later(() => GantryCallback.Finish(listener, 1, "success", OrderJson(order)));
+        Later(() => GantryCallback.Finish(listener, failure == null ? 1 : 0, failure ?? "success", OrderJson(order)));
     }
 
     /// <summary>Delivers every order the game has not finished again to the purchase listener.</summary>

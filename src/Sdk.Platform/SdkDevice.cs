@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Gildmere.Engine.Android;
+using Gildmere.Engine.Core;
 using Gildmere.Engine.Hosting;
 
 namespace Gildmere.Sdk.Platform;
@@ -24,6 +26,7 @@ public sealed partial class SdkDevice
     private readonly DeviceFiles _files;
     private readonly DeviceState _state;
     private readonly Dictionary<string, string> _local;
+    private readonly HashSet<string> _reportedWrites = new(StringComparer.Ordinal);
 
     private SdkDevice(EngineContext context, SdkSettings settings)
     {
@@ -116,5 +119,34 @@ public sealed partial class SdkDevice
         }
     });
 
-    private void SaveState() => _files.WriteJson(StateFileName, _state);
+    private static void Answer(JavaProxy? callback, string? failure) =>
+        GantryCallback.Finish(callback, failure == null ? 1 : 0, failure ?? "success", null);
+
+    private string? SaveState() => TryWrite(StateFileName, () => _files.WriteJson(StateFileName, _state));
+
+    // A device whose disk is full or read-only keeps its data in memory and says so in its answers; it never
+    // ends the process. Each file's first failure is logged once, so a failing events file cannot feed itself
+    // through the error forwarding.
+    private string? TryWrite(string name, Action write)
+    {
+        try
+        {
+            write();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var failure = $"could not save {name}: {e.Message}";
+            bool first;
+            lock (_reportedWrites)
+            {
+                first = _reportedWrites.Add(name);
+            }
+            if (first)
+            {
+                _context.Log.Write(LogLevel.Error, $"The emulated SDK {failure} (kept in memory; answers report it).", string.Empty);
+            }
+            return failure;
+        }
+    }
 }

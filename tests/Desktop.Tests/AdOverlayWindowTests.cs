@@ -21,7 +21,8 @@ public sealed class AdOverlayWindowTests(VirtualDisplay display)
         var captured = false;
         try
         {
-            var options = DesktopOptions.Parse(["--frames", "3000", "--data-dir", data, "--width", "1280", "--height", "720"]);
+            // No server: the ad needs none, and the embedded one's fixed port may be held by another run.
+            var options = DesktopOptions.Parse(["--frames", "3000", "--data-dir", data, "--width", "1280", "--height", "720", "--server", "none"]);
             var code = DesktopApp.Run(
                 options,
                 firstScene: () => new SceneObject("Game").AddComponent<GameCode>(),

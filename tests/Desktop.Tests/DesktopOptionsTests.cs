@@ -26,6 +26,9 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--network", "carrier" }, "Network", "CarrierData")]
     [InlineData(new[] { "--frames", "10" }, "Frames", "10")]
     [InlineData(new[] { "--width", "800" }, "Width", "800")]
+    [InlineData(new[] { "--language", "40" }, "Language", "ChineseSimplified")]
+    [InlineData(new[] { "--headless", "--unpaced" }, "Unpaced", "True")]
+    [InlineData(new[] { "--version" }, "ShowVersion", "True")]
     public void Flags_set_their_value(string[] args, string property, string expected)
     {
         var options = DesktopOptions.Parse(args);
@@ -41,6 +44,9 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--frames", "ten" }, "found 'ten'")]
     [InlineData(new[] { "--network" }, "--network needs a value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N")]
+    [InlineData(new[] { "--language", "99" }, "--language: unknown language number 99; expected one of 6, 10,")]
+    [InlineData(new[] { "--unpaced" }, "--unpaced is for --headless runs")]
     public void Bad_flags_are_refused_with_a_message_naming_them(string[] args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Gildmere.Client.Launcher;
 using Gildmere.Desktop;
-using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Input;
 using Gildmere.Engine.Raylib;
 using Gildmere.Engine.Scene;

@@ -145,6 +145,28 @@ public sealed class LifecycleTests
         Assert.Empty(Journal.Take());
     }
 
+    [Fact]
+    public void Destroyed_objects_compare_as_null_yet_keep_their_own_identity_in_collections()
+    {
+        using var host = TestHost.Start();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        EngineObject.Destroy(a);
+        EngineObject.Destroy(b);
+        host.Step();
+
+        Assert.False(a.Equals(b));
+        Assert.False(a.Equals(null));
+        Assert.True(a.Equals(a));
+        var list = new List<SceneObject> { a, b };
+        Assert.True(list.Remove(b));
+        Assert.Same(a, Assert.Single(list));
+        var set = new HashSet<EngineObject> { a, b };
+        Assert.Equal(2, set.Count);
+        Assert.Contains(b, set);
+        Assert.True(a == null && b == null && a == b);
+    }
+
     [Theory]
     [InlineData(false, 0.0, 0.04, 1)]
     [InlineData(false, 0.1, 0.04, 3)]

@@ -1,4 +1,5 @@
 using Gildmere.Engine.Core;
+using Gildmere.Engine.Scene;
 
 namespace Gildmere.Engine.Tests;
 
@@ -97,5 +98,35 @@ public sealed class LogTests
         Log.Info("second");
 
         Assert.Equal(["first", "second"], heard);
+    }
+
+    [Fact]
+    public void A_full_disk_costs_the_log_file_but_never_the_frame_loop_and_the_lines_go_to_stderr()
+    {
+        using var host = TestHost.Start();
+        var stderr = new StringWriter();
+        var log = host.Context.Log;
+        log.FailureOutput = stderr;
+        // Every write to /dev/full fails with "No space left on device", as a full disk does.
+        log.AttachFile(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), "/dev/full");
+        var heard = new List<string>();
+        Log.MessageLogged += (text, _, _) => heard.Add(text);
+        new SceneObject("thrower").AddComponent<Thrower>();
+
+        Log.Error("first");
+        host.Step(3);
+        Log.Error("last");
+
+        Assert.Equal(["first", "InvalidOperationException: every frame", "InvalidOperationException: every frame", "InvalidOperationException: every frame", "last"], heard);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("Player.log stopped: writing /dev/full failed", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("Error: first", StringComparison.Ordinal));
+        Assert.Equal(3, lines.Count(l => l.EndsWith("Exception: InvalidOperationException: every frame", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.EndsWith("Error: last", StringComparison.Ordinal));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("every frame");
     }
 }

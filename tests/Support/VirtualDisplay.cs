@@ -26,7 +26,7 @@ public sealed partial class VirtualDisplay : IDisposable
             UseShellExecute = false,
         };
         // -displayfd picks a free display number and writes it once the server accepts clients.
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(arg);
         }

@@ -33,6 +33,8 @@ public sealed class StartScene
     {
         var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
         canvas.ReferenceSize = ReferenceSize;
+        // Every element is placed inside the 1920 x 1080 reference; this rule keeps all of it on screen in any shape.
+        canvas.ScaleRule = CanvasScaleRule.FitReference;
 
         var background = Child(canvas.SceneObject, "Background", active: false);
         background.AddComponent<PictureView>().Texture = PixelTexture.LoadPng(backgroundPath ?? DefaultBackgroundPath);
@@ -67,19 +69,24 @@ public sealed class StartScene
         title.Alignment = HorizontalAlignment.Center;
 
         var caption = Element<TextLabel>(screen, "Caption", new Vector2(0, 330), new Vector2(1600, 60));
+        AcrossWidth(caption.Rect, 1600);
         caption.FontSize = 38;
         caption.Color = new Rgba(245, 245, 250);
         caption.Alignment = HorizontalAlignment.Center;
         caption.VerticalAlignment = VerticalAlignment.Middle;
 
         var progress = Element<ValueSlider>(screen, "Progress", new Vector2(0, 400), new Vector2(1300, 26));
+        AcrossWidth(progress.Rect, 1300);
         progress.FillColor = new Rgba(240, 190, 90);
         progress.TrackColor = new Rgba(30, 28, 44, 220);
         progress.SceneObject.SetActive(false);
 
-        var repair = Button(screen, "RepairButton", new Vector2(770, -470), new Vector2(320, 76), new Rgba(70, 60, 110, 230), 30);
+        // The two buttons keep to the top-right corner, 30 units in from its right edge.
+        var repair = Button(screen, "RepairButton", new Vector2(-30, 32), new Vector2(320, 76), new Rgba(70, 60, 110, 230), 30);
+        TopRight(repair.Rect);
         repair.SceneObject.SetActive(false);
-        var upload = Button(screen, "UploadLogButton", new Vector2(770, -380), new Vector2(320, 76), new Rgba(50, 70, 100, 230), 26);
+        var upload = Button(screen, "UploadLogButton", new Vector2(-30, 122), new Vector2(320, 76), new Rgba(50, 70, 100, 230), 26);
+        TopRight(upload.Rect);
 
         var controller = screen.AddComponent<LumoLoginController>();
         controller.progress = progress;
@@ -123,6 +130,20 @@ public sealed class StartScene
         label.Alignment = HorizontalAlignment.Center;
         label.VerticalAlignment = VerticalAlignment.Middle;
         return button;
+    }
+
+    private static void TopRight(UiRect rect)
+    {
+        rect.AnchorAt(new Vector2(1, 0));
+        rect.Pivot = new Vector2(1, 0);
+    }
+
+    // Stretched across the screen's width with the margins it has at the reference width, at its height.
+    private static void AcrossWidth(UiRect rect, float referenceWidth)
+    {
+        rect.AnchorMin = new Vector2(0, 0.5f);
+        rect.AnchorMax = new Vector2(1, 0.5f);
+        rect.SizeDelta = new Vector2(referenceWidth - ReferenceSize.X, rect.SizeDelta.Y);
     }
 
     private static SceneObject Child(SceneObject parent, string name, bool active)

@@ -16,6 +16,7 @@ public sealed class LogService : IDisposable
 
     private readonly object _fileLock = new();
     private StreamWriter? _file;
+    private bool _fileFailed;
 
     public LogLevel FilterLevel { get; set; } = LogLevel.Info;
 
@@ -34,11 +35,21 @@ public sealed class LogService : IDisposable
         {
             File.Move(path, previous, overwrite: true);
         }
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        AttachFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), path);
+    }
+
+    /// <summary>Where lines go that the file could not take, and the one note that the file stopped.</summary>
+    internal TextWriter FailureOutput { get; set; } = Console.Error;
+
+    /// <summary>Writes the log into <paramref name="stream"/> from now on; the log owns it.</summary>
+    internal void AttachFile(Stream stream, string path)
+    {
         lock (_fileLock)
         {
+            _file?.Dispose();
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             FilePath = path;
+            _fileFailed = false;
         }
     }
 
@@ -49,18 +60,7 @@ public sealed class LogService : IDisposable
             return;
         }
         stackTrace ??= level >= LogLevel.Warning ? CallerStack() : string.Empty;
-        lock (_fileLock)
-        {
-            if (_file != null)
-            {
-                _file.Write(string.Create(CultureInfo.InvariantCulture, $"[{DateTime.Now:HH:mm:ss.fff}] {LevelName(level)}: "));
-                _file.WriteLine(text);
-                if (level >= LogLevel.Error && stackTrace.Length > 0)
-                {
-                    _file.WriteLine(stackTrace);
-                }
-            }
-        }
+        WriteToFile(level, text, stackTrace);
         var handlers = MessageLogged;
         if (handlers == null)
         {
@@ -75,8 +75,60 @@ public sealed class LogService : IDisposable
             }
             catch (Exception e)
             {
-                Console.Error.WriteLine($"A log listener failed on \"{text}\": {e}");
+                FailureOutput.WriteLine($"A log listener failed on \"{text}\": {e}");
             }
+        }
+    }
+
+    // A full or failing disk costs the file, never the caller: the line goes to stderr instead, and so does
+    // every later one, after a single note that the file stopped.
+    private void WriteToFile(LogLevel level, string text, string stackTrace)
+    {
+        lock (_fileLock)
+        {
+            if (_file == null && !_fileFailed)
+            {
+                return;
+            }
+            var line = string.Create(CultureInfo.InvariantCulture, $"[{DateTime.Now:HH:mm:ss.fff}] {LevelName(level)}: {text}");
+            var trace = level >= LogLevel.Error && stackTrace.Length > 0 ? stackTrace : null;
+            if (_file != null)
+            {
+                try
+                {
+                    _file.WriteLine(line);
+                    if (trace != null)
+                    {
+                        _file.WriteLine(trace);
+                    }
+                    return;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    StopFile(e);
+                }
+            }
+            FailureOutput.WriteLine(line);
+            if (trace != null)
+            {
+                FailureOutput.WriteLine(trace);
+            }
+        }
+    }
+
+    private void StopFile(Exception reason)
+    {
+        var file = _file;
+        _file = null;
+        _fileFailed = true;
+        FailureOutput.WriteLine($"{LogFileName} stopped: writing {FilePath} failed ({reason.Message.TrimEnd('.')}); log lines go to stderr from now on.");
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The unwritten rest of its buffer is what failed; it was sent to stderr above.
         }
     }
 
@@ -90,7 +142,14 @@ public sealed class LogService : IDisposable
     {
         lock (_fileLock)
         {
-            _file?.Dispose();
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FailureOutput.WriteLine($"{LogFileName} could not be closed: {e.Message}");
+            }
             _file = null;
         }
     }

@@ -4,7 +4,8 @@ namespace Gildmere.Engine.Hosting;
 
 /// <summary>
 /// The engine's own frame-loop description: where time, input, UI events, messages, fixed steps, components'
-/// callbacks, task continuations, rendering and pending destroys run in each frame.
+/// callbacks, pointer events on objects, the physics step (through the fixed step), particles, task continuations,
+/// rendering and pending destroys run in each frame.
 /// </summary>
 internal static class DefaultFrameLoop
 {
@@ -16,6 +17,7 @@ internal static class DefaultFrameLoop
         new LoopStep(typeof(Phases.EarlyUpdate), null,
             new LoopStep(typeof(Phases.EarlyUpdate.InputUpdate), () => PollInput(context)),
             new LoopStep(typeof(Phases.EarlyUpdate.UiEvents), context.Ui.RunFrame),
+            new LoopStep(typeof(Phases.EarlyUpdate.ObjectPointerEvents), context.ObjectPointer.RunFrame),
             new LoopStep(typeof(Phases.EarlyUpdate.MessageDelivery), context.Messages.Deliver)),
         new LoopStep(typeof(Phases.FixedUpdate), null,
             new LoopStep(typeof(Phases.FixedUpdate.ComponentFixedUpdate), context.World.RunFixedUpdate)),
@@ -24,10 +26,18 @@ internal static class DefaultFrameLoop
             new LoopStep(typeof(Phases.Update.ComponentUpdate), context.World.RunUpdate),
             new LoopStep(typeof(Phases.Update.TaskContinuations), () => PumpTasks(context))),
         new LoopStep(typeof(Phases.PreLateUpdate), null,
-            new LoopStep(typeof(Phases.PreLateUpdate.ComponentLateUpdate), context.World.RunLateUpdate)),
+            new LoopStep(typeof(Phases.PreLateUpdate.ComponentLateUpdate), context.World.RunLateUpdate),
+            new LoopStep(typeof(Phases.PreLateUpdate.ParticleSimulation), context.Particles.RunFrame)),
         new LoopStep(typeof(Phases.PostLateUpdate), null,
-            new LoopStep(typeof(Phases.PostLateUpdate.Render), () => context.Host.Renderer?.Render()),
+            new LoopStep(typeof(Phases.PostLateUpdate.Render), () => Render(context)),
             new LoopStep(typeof(Phases.PostLateUpdate.DestroyPending), context.World.RunPendingDestroys)));
+
+    // Cameras first; the UI is drawn over their output.
+    private static void Render(EngineContext context)
+    {
+        context.RenderSystem.RenderFrame();
+        context.Host.Renderer?.Render();
+    }
 
     private static void PollInput(EngineContext context)
     {

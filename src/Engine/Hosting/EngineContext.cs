@@ -3,6 +3,9 @@ using Gildmere.Engine.Core;
 using Gildmere.Engine.Data;
 using Gildmere.Engine.Input;
 using Gildmere.Engine.Loop;
+using Gildmere.Engine.Particles;
+using Gildmere.Engine.Physics;
+using Gildmere.Engine.Rendering;
 using Gildmere.Engine.Scene;
 using Gildmere.Engine.Services;
 using Gildmere.Engine.Tasks;
@@ -47,11 +50,18 @@ public sealed class EngineContext : IDisposable
         }
         Time = new TimeState(clock);
         World = new World(Log, Time);
+        Physics = new PhysicsWorld(World, Log);
+        World.AfterFixedStep = () => Physics.Step(Time.FixedDeltaTime);
         Waiters = new FrameWaiters(Time);
         Prefs = new PreferencesStore(App.PersistentDataPath, Log);
         Messages = new MessageDelivery(World, Log);
         Input = new InputState();
         Ui = new UiSystem(World, Input, Log);
+        ObjectPointer = new ObjectPointerEvents(Input, Physics, World, Log);
+        Particles = new ParticleSimulation(World, Time);
+        RenderSystem = new RenderSystem(Log, App, Time) { Device = host.GraphicsDevice ?? new NullDevice() };
+        // Objects hear the pointer along the main camera's ray through it.
+        ObjectPointer.ScreenRay = screen => RenderSystem.MainCamera() is { } camera ? camera.ScreenPointToRay(screen) : null;
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
         Java = new JavaVm(Environment.CurrentManagedThreadId);
         Audio = new AudioOutput(host.AudioDevice, Log);
@@ -60,6 +70,8 @@ public sealed class EngineContext : IDisposable
         Offer(App);
         Offer(Time);
         Offer(World);
+        Offer(Physics);
+        Offer(Particles);
         Offer(Waiters);
         Offer(Prefs);
         Offer(Messages);
@@ -67,6 +79,7 @@ public sealed class EngineContext : IDisposable
         Offer(Sync);
         Offer(Java);
         Offer(Audio);
+        Offer(RenderSystem);
         Offer(Loop);
         Offer(this);
     }
@@ -100,6 +113,18 @@ public sealed class EngineContext : IDisposable
     public InputState Input { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>Colliders, rigid bodies, ray casts and contacts; stepped after the components' fixed callbacks.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Press and drag of the primary button on objects with colliders.</summary>
+    public ObjectPointerEvents ObjectPointer { get; }
+
+    /// <summary>Particle systems and trails; simulated once per frame after the late callbacks.</summary>
+    public ParticleSimulation Particles { get; }
+
+    /// <summary>Cameras, renderers and the graphics device (the host's, or a null device without one).</summary>
+    public RenderSystem RenderSystem { get; }
 
     public FrameLoopRunner Loop { get; }
 

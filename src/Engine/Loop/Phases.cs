@@ -14,6 +14,8 @@ public static class Phases
 
         public sealed class UiEvents;
 
+        public sealed class ObjectPointerEvents;
+
         public sealed class MessageDelivery;
     }
 
@@ -35,6 +37,8 @@ public static class Phases
     public sealed class PreLateUpdate
     {
         public sealed class ComponentLateUpdate;
+
+        public sealed class ParticleSimulation;
     }
 
     public sealed class PostLateUpdate

@@ -48,3 +48,7 @@ public sealed class InspectorCommandAttribute(string caption) : Attribute
 {
     public string Caption { get; } = caption;
 }
+
+/// <summary>The field is run-time state: a copy made from a template starts with the value a new component has.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute;

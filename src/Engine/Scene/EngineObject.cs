@@ -3,8 +3,9 @@ using Gildmere.Engine.Core;
 namespace Gildmere.Engine.Scene;
 
 /// <summary>
-/// Base of scene objects and components. A destroyed one compares equal to null, so that
-/// <c>if (obj == null)</c> and <c>if (obj)</c> treat it as missing.
+/// Base of scene objects and components. A destroyed one compares equal to null through <c>==</c>, so that
+/// <c>if (obj == null)</c> and <c>if (obj)</c> treat it as missing. <see cref="Equals(object?)"/> and
+/// <see cref="GetHashCode"/> stay with reference identity, so collections keep telling two destroyed objects apart.
 /// </summary>
 public abstract class EngineObject
 {
@@ -44,7 +45,7 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? value) => value is not null && !value.IsDestroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => InstanceId;
 }

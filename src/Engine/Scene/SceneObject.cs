@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using System.Reflection;
 using Gildmere.Engine.Core;
 
@@ -8,6 +10,7 @@ public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject(string name = "Object", params Type[] components)
         : this(Running<World>.Instance, name, active: true)
@@ -28,6 +31,13 @@ public sealed class SceneObject : EngineObject
     }
 
     public string Name { get; set; }
+
+    /// <summary>The object's layer, 0 to 31; cameras draw the layers in their layer mask.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Expected a layer from 0 to 31.");
+    }
 
     public Transform Transform { get; }
 
@@ -137,15 +147,38 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first component of type T on an object that is active in the hierarchy, in creation order.</summary>
     public static T? FindFirst<T>() where T : class => Running<World>.Instance.FindFirst<T>();
 
-    /// <summary>Copies <paramref name="template"/> with its children and components; references inside the copied tree point at the copies.</summary>
-    public static SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    /// <summary>
+    /// Copies <paramref name="template"/> with its children and components; references inside the copied tree point
+    /// at the copies, arrays and lists are the copy's own, and fields marked <see cref="NotCopiedAttribute"/> keep
+    /// the values a new component starts with.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
+        Copy(template, parent, place: null, out _);
+
+    /// <summary>Copies <paramref name="template"/> (see above) and puts the copy at a world position and rotation before any of its callbacks run.</summary>
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Copy(template, parent, (position, rotation), out _);
+
+    /// <summary>Copies the object of <paramref name="template"/> at a world position and rotation and answers the copy's counterpart of the component.</summary>
+    public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template)
+        {
+            throw new ArgumentException($"Cannot copy the destroyed component {template.GetType().Name}.", nameof(template));
+        }
+        Copy(template.SceneObject, parent, (position, rotation), out var map);
+        return (T)map[template];
+    }
+
+    private static SceneObject Copy(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? place, out Dictionary<object, object> map)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (!template)
         {
             throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         }
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(template, map);
         foreach (var (source, target) in map)
         {
@@ -158,6 +191,11 @@ public sealed class SceneObject : EngineObject
         {
             copy.Transform.SetParent(parent, keepWorldPlace: false);
         }
+        if (place is var (position, rotation))
+        {
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+        }
         copy.SetActive(template.ActiveSelf);
         return copy;
     }
@@ -168,6 +206,7 @@ public sealed class SceneObject : EngineObject
         var copy = new SceneObject(source.World, source.Name, active: parent != null && source._activeSelf);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
+        copy._layer = source._layer;
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;
@@ -196,19 +235,54 @@ public sealed class SceneObject : EngineObject
         {
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsInitOnly && field.FieldType.IsValueType)
+                if ((field.IsInitOnly && field.FieldType.IsValueType) || field.IsDefined(typeof(NotCopiedAttribute), inherit: false))
                 {
                     continue;
                 }
-                var value = field.GetValue(from);
-                if (value != null && map.TryGetValue(value, out var mapped))
-                {
-                    value = mapped;
-                }
-                field.SetValue(to, value);
+                field.SetValue(to, CopyValue(field.GetValue(from), map));
             }
         }
     }
+
+    // A copy must not share a mutable array or list with its template; their elements are remapped like fields.
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        if (value == null)
+        {
+            return null;
+        }
+        if (map.TryGetValue(value, out var mapped))
+        {
+            return mapped;
+        }
+        var type = value.GetType();
+        if (value is Array { Rank: 1 } array)
+        {
+            var copy = (Array)array.Clone();
+            if (!type.GetElementType()!.IsValueType)
+            {
+                for (var i = 0; i < copy.Length; i++)
+                {
+                    copy.SetValue(Remap(copy.GetValue(i), map), i);
+                }
+            }
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            foreach (var item in list)
+            {
+                copy.Add(Remap(item, map));
+            }
+            return copy;
+        }
+        return value;
+    }
+
+    private static object? Remap(object? value, Dictionary<object, object> map) =>
+        value != null && map.TryGetValue(value, out var mapped) ? mapped : value;
 
     private Component Attach(Component component)
     {

@@ -106,22 +106,50 @@ public sealed class Transform
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
+    /// <summary>World rotation: the object's own turn first, then its parent's.</summary>
     public Quaternion Rotation
     {
         get
         {
             if (!_valid.HasFlag(WorldValues.Rotation))
             {
-                _rotation = Parent == null ? _localRotation : Quaternion.Normalize(_localRotation * Parent.Rotation);
+                _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
                 _valid |= WorldValues.Rotation;
             }
             return _rotation;
         }
-        set => LocalRotation = Parent == null ? value : value * Quaternion.Inverse(Parent.Rotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    /// <summary>The object's forward axis in world space (+Z turned by its rotation).</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>World rotation as Euler angles in degrees, in the convention of <see cref="Orientation"/>.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Orientation.ToEuler(Rotation);
+        set => Rotation = Orientation.FromEuler(value);
+    }
+
+    /// <summary>Rotation relative to the parent as Euler angles in degrees, in the convention of <see cref="Orientation"/>.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Orientation.ToEuler(_localRotation);
+        set => LocalRotation = Orientation.FromEuler(value);
+    }
+
+    /// <summary>
+    /// The object's forward axis in world space (+Z turned by its rotation). Setting it turns the object to look
+    /// along the direction with the world's up (see <see cref="Orientation.Look"/>); a zero direction is ignored.
+    /// </summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set
+        {
+            if (value.LengthSquared() >= 1e-12f)
+            {
+                Rotation = Orientation.Look(value, Vector3.UnitY);
+            }
+        }
+    }
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
@@ -169,6 +197,7 @@ public sealed class Transform
         SceneObject.OnHierarchyChanged(wasActive);
     }
 
+    /// <summary>Turns the object so that its forward axis points at <paramref name="target"/> (see <see cref="Orientation.Look"/>).</summary>
     public void LookAt(Vector3 target, Vector3 up)
     {
         var forward = target - Position;
@@ -176,21 +205,11 @@ public sealed class Transform
         {
             return;
         }
-        forward = Vector3.Normalize(forward);
-        var right = Vector3.Cross(up, forward);
-        if (right.LengthSquared() < 1e-12f)
-        {
-            right = Vector3.Cross(Vector3.UnitX, forward);
-        }
-        right = Vector3.Normalize(right);
-        var trueUp = Vector3.Cross(forward, right);
-        var basis = new Matrix4x4(
-            right.X, right.Y, right.Z, 0,
-            trueUp.X, trueUp.Y, trueUp.Z, 0,
-            forward.X, forward.Y, forward.Z, 0,
-            0, 0, 0, 1);
-        Rotation = Quaternion.CreateFromRotationMatrix(basis);
+        Rotation = Orientation.Look(forward, up);
     }
+
+    /// <summary>Turns the object about its own axes by the Euler angles <paramref name="degrees"/>.</summary>
+    public void Rotate(Vector3 degrees) => LocalRotation = _localRotation * Orientation.FromEuler(degrees);
 
     internal void DetachForDestroy()
     {

@@ -24,6 +24,9 @@ public sealed class World
         _time = time;
     }
 
+    /// <summary>Runs at the end of every fixed step, after the components' fixed callbacks: the physics step.</summary>
+    internal Action? AfterFixedStep { get; set; }
+
     /// <summary>While set, only components marked to run in edit mode get callbacks.</summary>
     public bool EditMode { get; set; }
 
@@ -120,6 +123,7 @@ public sealed class World
             try
             {
                 RunPass(static c => c.OnFixedUpdate());
+                AfterFixedStep?.Invoke();
             }
             finally
             {
@@ -173,6 +177,18 @@ public sealed class World
         _pendingDestroy.Add((target, _time.TimeSinceStart + Math.Max(0, delaySeconds)));
     }
 
+    private bool AnyDue(double now)
+    {
+        foreach (var (_, due) in _pendingDestroy)
+        {
+            if (due <= now)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Runs at the end of the frame: destroys what is due, in the order it was asked for.</summary>
     internal void RunPendingDestroys()
     {
@@ -180,12 +196,16 @@ public sealed class World
         {
             return;
         }
-        var now = _time.TimeSinceStart;
-        var due = _pendingDestroy.Where(p => p.Due <= now).ToArray();
-        if (due.Length == 0)
+        // Checked by hand first: a destruction that waits out its delay must not cost garbage every frame.
+        if (AnyDue(_time.TimeSinceStart))
         {
-            return;
+            DestroyDue(_time.TimeSinceStart);
         }
+    }
+
+    private void DestroyDue(double now)
+    {
+        var due = _pendingDestroy.Where(p => p.Due <= now).ToArray();
         _pendingDestroy.RemoveAll(p => p.Due <= now);
         foreach (var (target, _) in due)
         {

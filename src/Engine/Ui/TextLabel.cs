@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gildmere.Engine.Scene;
 
 namespace Gildmere.Engine.Ui;
@@ -7,6 +8,7 @@ public sealed class TextLabel : UiElement
 {
     private string _text = string.Empty;
     private float _fontSize = 32;
+    private TextLayout? _layout;
 
     public TextLabel()
     {
@@ -34,6 +36,22 @@ public sealed class TextLabel : UiElement
     public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Top;
 
     public bool Wrap { get; set; } = true;
+
+    /// <summary>
+    /// The text laid out in a rectangle of <paramref name="pixelRectSize"/> screen pixels at this label's font size
+    /// times <paramref name="scale"/>; kept until the text, a size or the alignment changes.
+    /// </summary>
+    public TextLayout GetLayout(ITextMeasure measure, Vector2 pixelRectSize, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(measure);
+        var pixelSize = measure.PixelSizeFor(FontSize * scale);
+        if (_layout is not { } layout || !layout.Fits(_text, measure, pixelSize, pixelRectSize, Wrap, Alignment, VerticalAlignment))
+        {
+            layout = TextLayout.Make(_text, measure, pixelSize, pixelRectSize, Wrap, Alignment, VerticalAlignment);
+            _layout = layout;
+        }
+        return layout;
+    }
 
     /// <summary>
     /// The first text label on <paramref name="target"/> or beneath it, depth first in child order, looking only

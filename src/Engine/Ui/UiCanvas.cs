@@ -6,15 +6,17 @@ using Gildmere.Engine.Services;
 namespace Gildmere.Engine.Ui;
 
 /// <summary>
-/// The root of a UI tree. Its elements are laid out at a reference resolution that is scaled to the screen:
-/// <see cref="MatchHeight"/> 0 lets the width decide the scale, 1 the height, values between blend the two.
-/// The canvas keeps its own rectangle at the whole screen, in canvas units (anchors at one point, so its size
-/// delta is its size).
+/// The root of a UI tree. Its elements are laid out at a reference resolution that is scaled to the screen by a
+/// match rule: with <see cref="CanvasScaleRule.Blend"/>, <see cref="MatchHeight"/> 0 lets the width decide the
+/// scale, 1 the height, values between blend the two; <see cref="CanvasScaleRule.FitReference"/> matches the side
+/// that keeps the whole reference rectangle on the screen, whatever its shape. The canvas keeps its own rectangle
+/// at the whole screen, in canvas units (anchors at one point, so its size delta is its size).
 /// </summary>
 public sealed class UiCanvas : Component
 {
     private Vector2 _referenceSize = new(1920, 1080);
     private float _matchHeight = 0.5f;
+    private CanvasScaleRule _rule;
 
     public Vector2 ReferenceSize
     {
@@ -40,6 +42,16 @@ public sealed class UiCanvas : Component
         }
     }
 
+    public CanvasScaleRule ScaleRule
+    {
+        get => _rule;
+        set
+        {
+            _rule = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a scale rule.");
+            Refresh();
+        }
+    }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float Scale { get; private set; } = 1;
 
@@ -55,7 +67,8 @@ public sealed class UiCanvas : Component
         var screenHeight = Math.Max(1, Running<ApplicationState>.Instance.ScreenHeight);
         var byWidth = Math.Log(screenWidth / _referenceSize.X);
         var byHeight = Math.Log(screenHeight / _referenceSize.Y);
-        Scale = (float)Math.Exp(byWidth + (byHeight - byWidth) * _matchHeight);
+        var match = _rule == CanvasScaleRule.FitReference ? (byHeight < byWidth ? 1 : 0) : _matchHeight;
+        Scale = (float)Math.Exp(byWidth + (byHeight - byWidth) * match);
         var rect = Rect;
         rect.AnchorAt(Vector2.Zero);
         rect.Pivot = Vector2.Zero;

@@ -15,6 +15,9 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly InputState _input;
     private readonly LogService _log;
+    private readonly List<UiCanvas> _canvases = [];
+    private readonly List<UiElement> _elements = [];
+    private readonly List<UiDrawItem> _drawList = [];
     private PushButton? _pressed;
 
     internal UiSystem(World world, InputState input, LogService log)
@@ -25,57 +28,51 @@ public sealed class UiSystem
     }
 
     /// <summary>Canvases that are shown and have no canvas above them, in the order their objects were made.</summary>
-    public IEnumerable<UiCanvas> RootCanvases()
+    public IReadOnlyList<UiCanvas> RootCanvases()
     {
-        foreach (var obj in _world.Objects.ToArray())
-        {
-            if (obj.ActiveInHierarchy && obj.GetComponent<UiCanvas>() is { IsActiveAndEnabled: true } canvas && !HasCanvasAbove(obj))
-            {
-                yield return canvas;
-            }
-        }
+        CollectRootCanvases(_canvases);
+        return _canvases;
     }
 
     /// <summary>The shown elements beneath <paramref name="canvas"/> in the order they are drawn.</summary>
-    public IEnumerable<UiElement> DrawOrder(UiCanvas canvas)
+    public IReadOnlyList<UiElement> DrawOrder(UiCanvas canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var pending = new Stack<Transform>();
-        pending.Push(canvas.Transform);
-        while (pending.Count > 0)
+        _elements.Clear();
+        CollectDrawOrder(canvas.Transform, _elements);
+        return _elements;
+    }
+
+    /// <summary>
+    /// Every shown element of every root canvas, in draw order, with the canvas it is drawn on. The list is the
+    /// UI system's own and is refilled by the next call, so a backend can walk it each frame without garbage.
+    /// </summary>
+    public IReadOnlyList<UiDrawItem> DrawList()
+    {
+        CollectRootCanvases(_canvases);
+        _drawList.Clear();
+        foreach (var canvas in _canvases)
         {
-            var transform = pending.Pop();
-            var obj = transform.SceneObject;
-            if (!obj.ActiveInHierarchy)
+            _elements.Clear();
+            CollectDrawOrder(canvas.Transform, _elements);
+            foreach (var element in _elements)
             {
-                continue;
-            }
-            foreach (var element in obj.GetComponents<UiElement>())
-            {
-                if (element.IsActiveAndEnabled)
-                {
-                    yield return element;
-                }
-            }
-            for (var i = transform.ChildCount - 1; i >= 0; i--)
-            {
-                pending.Push(transform.GetChild(i));
+                _drawList.Add(new UiDrawItem(element, canvas));
             }
         }
+        return _drawList;
     }
 
     /// <summary>The topmost shown element under <paramref name="screenPoint"/> that catches the pointer, or null.</summary>
     public UiElement? ElementAt(Vector2 screenPoint)
     {
         UiElement? top = null;
-        foreach (var canvas in RootCanvases())
+        DrawList();
+        foreach (var item in _drawList)
         {
-            foreach (var element in DrawOrder(canvas))
+            if (item.Element.CatchesPointer && item.Element.Rect.ScreenRect.Contains(screenPoint))
             {
-                if (element.CatchesPointer && element.Rect.ScreenRect.Contains(screenPoint))
-                {
-                    top = element;
-                }
+                top = item.Element;
             }
         }
         return top;
@@ -97,7 +94,8 @@ public sealed class UiSystem
     /// <summary>The engine's UI step: after input, before the components' updates.</summary>
     internal void RunFrame()
     {
-        foreach (var canvas in RootCanvases().ToArray())
+        CollectRootCanvases(_canvases);
+        foreach (var canvas in _canvases)
         {
             canvas.Refresh();
         }
@@ -125,6 +123,42 @@ public sealed class UiSystem
                     _log.WriteException(e);
                 }
             }
+        }
+    }
+
+    private void CollectRootCanvases(List<UiCanvas> into)
+    {
+        into.Clear();
+        var objects = _world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.ActiveInHierarchy && obj.GetComponent<UiCanvas>() is { IsActiveAndEnabled: true } canvas && !HasCanvasAbove(obj))
+            {
+                into.Add(canvas);
+            }
+        }
+    }
+
+    // Depth first in child order: an object's own elements, then its children's, so parents lie beneath.
+    private static void CollectDrawOrder(Transform transform, List<UiElement> into)
+    {
+        var obj = transform.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiElement { IsDestroyed: false, IsActiveAndEnabled: true } element)
+            {
+                into.Add(element);
+            }
+        }
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            CollectDrawOrder(transform.GetChild(i), into);
         }
     }
 

@@ -1,4 +1,3 @@
-using Gildmere.Client.Launcher;
 using Gildmere.ContentBuilder;
 using Gildmere.DevServer;
 using Gildmere.Engine.Content;

@@ -1,5 +1,4 @@
 using System.Reflection;
-using App;
 using Gildmere.Client.Launcher;
 using Gildmere.ContentBuilder;
 using Gildmere.Engine.Content;

@@ -28,6 +28,24 @@ public sealed class UiRectTests
         Assert.Equal(screenHeight, canvas.Rect.ScreenRect.Height, 2);
     }
 
+    [Theory]
+    // Narrower screens match the width, wider ones the height: the reference rectangle always fits.
+    [InlineData(1280, 720, 2f / 3, 1920, 1080)]
+    [InlineData(720, 1280, 0.375f, 1920, 3413.3f)]
+    [InlineData(1024, 768, 1024f / 1920, 1920, 1440)]
+    [InlineData(2560, 1080, 1f, 2560, 1080)]
+    [InlineData(64, 64, 64f / 1920, 1920, 1920)]
+    public void The_fit_reference_rule_keeps_the_whole_reference_on_every_screen(int screenWidth, int screenHeight, float scale, float width, float height)
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        var canvas = UiTestScene.Canvas(1920, 1080, 0.5f);
+        canvas.ScaleRule = CanvasScaleRule.FitReference;
+
+        Assert.Equal(scale, canvas.Scale, 4);
+        Assert.Equal(width, canvas.Size.X, 1);
+        Assert.Equal(height, canvas.Size.Y, 1);
+    }
+
     [Fact]
     public void Element_rectangles_follow_anchors_pivot_and_size_and_scale_to_screen_pixels()
     {

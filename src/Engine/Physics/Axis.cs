@@ -1,0 +1,9 @@
+namespace Gildmere.Engine.Physics;
+
+/// <summary>One of an object's local axes.</summary>
+public enum Axis
+{
+    X,
+    Y,
+    Z,
+}
