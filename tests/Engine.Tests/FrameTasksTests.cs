@@ -64,6 +64,63 @@ public sealed class FrameTasksTests
     }
 
     [Fact]
+    public void A_chain_of_awaits_that_each_post_their_continuation_ends_in_the_frame_it_started()
+    {
+        using var host = TestHost.Start();
+        host.Step();
+        var frames = new List<int>();
+
+        // Each step resumes through the main thread's context, as an await of work finished elsewhere does.
+        var chain = Chain();
+        host.Step();
+
+        Assert.True(chain.IsCompletedSuccessfully);
+        Assert.Equal(200, frames.Count);
+        Assert.All(frames, f => Assert.Equal(2, f));
+
+        async Task Chain()
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                await Task.Yield();
+                frames.Add(Time.FrameCount);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_continuation_that_keeps_posting_itself_lets_the_frame_end_and_the_work_behind_it_run()
+    {
+        using var host = TestHost.Start();
+        var spins = 0;
+        var stop = false;
+        var lateUpdates = new SceneObject("late").AddComponent<LateCounter>();
+        var spinner = Spin();
+        var behind = new List<int>();
+        SynchronizationContext.Current!.Post(_ => behind.Add(Time.FrameCount), null);
+
+        host.Step();
+        var afterFirst = spins;
+        host.Step();
+
+        Assert.Equal([1], behind);
+        Assert.Equal(2, lateUpdates.Count);
+        Assert.InRange(afterFirst, 1, spins - 1);
+        stop = true;
+        host.Step();
+        Assert.True(spinner.IsCompletedSuccessfully);
+
+        async Task Spin()
+        {
+            while (!stop)
+            {
+                await Task.Yield();
+                spins++;
+            }
+        }
+    }
+
+    [Fact]
     public void NextFrame_answers_true_when_already_cancelled()
     {
         using var host = TestHost.Start();
@@ -145,6 +202,13 @@ public sealed class FrameTasksTests
         public ManualResetEventSlim? Gate { get; set; }
 
         protected internal override void OnUpdate() => Gate?.Set();
+    }
+
+    private sealed class LateCounter : Component
+    {
+        public int Count { get; private set; }
+
+        protected internal override void OnLateUpdate() => Count++;
     }
 
     private sealed class FrameWaiter : Component

@@ -1,11 +1,12 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Gildmere.Engine.Core;
 
 namespace Gildmere.Engine.Tasks;
 
 /// <summary>
 /// The main thread's synchronisation context: continuations posted from any thread wait here and
-/// run when the frame loop pumps, once per frame.
+/// run when the frame loop pumps, once per frame, together with what they post in turn.
 /// The Tasks folder owns the main thread's continuations, next-frame waits and fire-and-forget; it uses Core and Loop.
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
@@ -67,11 +68,22 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>Runs what was queued before this pump began; what those items post waits for the next frame.</summary>
+    /// <summary>
+    /// How long one pump goes on taking work that was posted while it ran. A flow that awaits one completion after
+    /// another resumes within the frame, while a continuation that keeps posting itself cannot hold the frame.
+    /// </summary>
+    internal static readonly TimeSpan PumpBudget = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>
+    /// Runs what was queued before this pump began, then what those items and other threads post meanwhile, until
+    /// the queue is empty or <see cref="PumpBudget"/> is spent; what is left waits for the next frame.
+    /// </summary>
     internal void Pump()
     {
-        var count = _queue.Count;
-        for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
+        // What was queued at the start runs whatever the budget, so nothing waits more than one frame.
+        var owed = _queue.Count;
+        var start = Stopwatch.GetTimestamp();
+        while (_queue.TryDequeue(out var item))
         {
             try
             {
@@ -80,6 +92,10 @@ public sealed class MainThreadContext : SynchronizationContext
             catch (Exception e)
             {
                 _log.WriteException(e);
+            }
+            if (--owed <= 0 && Stopwatch.GetElapsedTime(start) >= PumpBudget)
+            {
+                return;
             }
         }
     }
