@@ -85,15 +85,19 @@ public partial class AppLauncher : Component
     private async Task LoadAssembliesForDevices()
     {
         Log.Info("准备加载元数据程序集...");
-        foreach (var name in AOTGenericReferences.PatchedAOTAssemblyList)
+        // Every load is issued at once and each is applied in list order: the files are read side by side,
+        // and an await finds the next one done instead of waiting a frame for it.
+        var metadata = AOTGenericReferences.PatchedAOTAssemblyList.Select(name => (name, ContentDelivery.LoadTextAsset(name))).ToList();
+        var gameCodeLoad = ContentDelivery.LoadTextAsset(GameCodeKey);
+        foreach (var (name, load) in metadata)
         {
-            var asset = await ContentDelivery.LoadTextAsset(name);
+            var asset = await load;
             var code = CodeLoader.LoadMetadataForAotAssembly(asset.Bytes, MetadataMode.Superset);
             Log.Info($"加载元数据程序集:{name}. ret:{code}");
         }
         Log.Info("加载元数据程序集完成!");
         Log.Info("准备加载Gildmere.Runtime.dll.bytes...");
-        var gameCode = await ContentDelivery.LoadTextAsset(GameCodeKey);
+        var gameCode = await gameCodeLoad;
         Log.Info("加载Gildmere.Runtime.dll.bytes完成!");
         var assembly = CodeLoader.LoadAssembly(gameCode.Bytes);
         Log.Info("加载Gildmere.Runtime.dll完成!");

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using App;
 using Gildmere.Client.Launcher;
+using Gildmere.ContentBuilder;
 using Gildmere.Engine.Core;
 using Gildmere.Engine.Input;
 using Gildmere.Engine.Services;
@@ -262,6 +263,74 @@ public sealed class AppLauncherTests : IAsyncLifetime
             Assert.False(scene.Box.Shown);
             Assert.False(bed.GameStarted);
         }
+    }
+
+    [Fact]
+    public async Task The_code_loading_logs_each_name_in_list_order_and_refused_metadata_does_not_stop_it()
+    {
+        var bed = await Bed();
+        // One real image of a framework assembly; the others are no assemblies, are refused, and the game still starts.
+        var framework = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        PublishCode(bed, name => name == "System.Runtime.dll" ? File.ReadAllBytes(Path.Combine(framework, name)) : [1, 2, 3]);
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            Log.FilterLevel = LogLevel.Info;
+            host.StepUntil(() => scene.Box.Shown);
+            host.Click(scene.Box.OnlyOk);
+            host.StepUntil(() => bed.GameStarted);
+
+            string[] expected =
+            [
+                "准备加载元数据程序集...",
+                .. AOTGenericReferences.PatchedAOTAssemblyList.Select(name => $"加载元数据程序集:{name}. ret:{(name == "System.Runtime.dll" ? "Success" : "NotPortableExecutable")}"),
+                "加载元数据程序集完成!",
+                "准备加载Gildmere.Runtime.dll.bytes...",
+                "加载Gildmere.Runtime.dll.bytes完成!",
+                "加载Gildmere.Runtime.dll完成!",
+                "准备调用Core.GameManager.GameStart()...",
+                "GameStart",
+                "调用Core.GameManager.GameStart()完成!",
+            ];
+            Assert.Equal(expected, bed.LogEntries.Select(l => l.Text).Where(t => expected.Contains(t) || t.StartsWith("加载元数据程序集:", StringComparison.Ordinal)));
+            Assert.Empty(bed.Failures);
+        }
+    }
+
+    [Fact]
+    public async Task A_metadata_asset_that_cannot_be_loaded_ends_the_code_loading_at_its_name()
+    {
+        var bed = await Bed();
+        var missing = AOTGenericReferences.PatchedAOTAssemblyList[3];
+        PublishCode(bed, name => name == missing ? null : [1, 2, 3]);
+        var (host, scene) = bed.Run();
+        using (host)
+        {
+            Log.FilterLevel = LogLevel.Info;
+            host.StepUntil(() => scene.Box.Shown);
+            host.Click(scene.Box.OnlyOk);
+            host.StepUntil(() => bed.LogEntries.Any(l => l.Level == LogLevel.Exception));
+            host.Step(5);
+
+            var loading = bed.LogEntries.Where(l => l.Level == LogLevel.Info && l.Text.StartsWith("加载", StringComparison.Ordinal)).Select(l => l.Text);
+            Assert.Equal(AOTGenericReferences.PatchedAOTAssemblyList.Take(3).Select(name => $"加载元数据程序集:{name}. ret:NotPortableExecutable"), loading);
+            var failure = Assert.Single(bed.LogEntries, l => l.Level == LogLevel.Exception);
+            Assert.Contains($"'{missing}'", failure.Text, StringComparison.Ordinal);
+            Assert.False(bed.GameStarted);
+            Assert.False(scene.Box.Shown);
+        }
+    }
+
+    // The sample game code with the metadata images that image() gives; a name it answers null for is left out.
+    private static void PublishCode(LauncherBed bed, Func<string, byte[]?> image)
+    {
+        var entries = AOTGenericReferences.PatchedAOTAssemblyList
+            .Select(name => (name, bytes: image(name)))
+            .Where(e => e.bytes != null)
+            .Select(e => new BundleEntry(e.name, e.name + ".bytes", e.bytes!))
+            .Append(new BundleEntry("Gildmere.Runtime.dll", "Gildmere.Runtime.dll.bytes", File.ReadAllBytes(LauncherBed.GameCodeAssembly)))
+            .ToList();
+        bed.Content.PublishEntries("code", 1, "game", entries);
     }
 
     [Fact]
