@@ -1,9 +1,9 @@
-using System.Collections.Immutable;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Loader;
 using Gildmere.Engine.Hosting;
 
@@ -38,7 +38,9 @@ public static class CodeLoader
         AssemblyName name;
         try
         {
-            using var reader = new PEReader(ImmutableArray.Create(image));
+            // Over the caller's array as it is: only the headers and the assembly's own row are read, never the
+            // whole image, and nothing is copied (a core library's image is many megabytes).
+            using var reader = new PEReader(ImmutableCollectionsMarshal.AsImmutableArray(image));
             if (!reader.HasMetadata)
             {
                 return MetadataLoadCode.NoMetadata;
