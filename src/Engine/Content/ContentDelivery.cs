@@ -6,7 +6,7 @@ namespace Gildmere.Engine.Content;
 /// <summary>
 /// The content-delivery system of the running engine, set up from <see cref="ContentSettings.FileName"/> in the
 /// streaming-assets folder when first used. Call from the main thread; await the handles there.
-/// The Content folder owns catalogs, the bundle cache, downloads and asset reading; it uses Hosting (the running context), Services and Core.
+/// The Content folder owns catalogs, the bundle cache, downloads and asset reading; it uses Hosting (the running context), Services, Net and Core.
 /// </summary>
 public static class ContentDelivery
 {
@@ -21,7 +21,7 @@ public static class ContentDelivery
             return s_systems.GetValue(context, static c =>
             {
                 var settings = ContentSettings.Load(Path.Combine(c.App.StreamingAssetsPath, ContentSettings.FileName));
-                var system = new ContentSystem(settings, c.App.PersistentDataPath, c.Log);
+                var system = new ContentSystem(settings, c.App.PersistentDataPath, c.Log, c.Options.HttpHandler);
                 // Downloads of an engine that has ended stop with it; their partial files stay for the next run.
                 c.Ending += system.Dispose;
                 return system;

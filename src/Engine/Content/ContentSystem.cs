@@ -1,7 +1,5 @@
-using System.IO.Compression;
 using System.Net;
 using Gildmere.Engine.Core;
-using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content;
 
@@ -9,12 +7,11 @@ namespace Gildmere.Engine.Content;
 /// The content-delivery system: signed remote catalogs of bundles and content keys, a bundle cache under
 /// the persistent-data folder, downloads that resume, and loading of assets by key. Every operation returns
 /// a handle at once and does its work off the main thread; awaiting the handle raises its failure.
+/// Three owners do the work: <see cref="RemoteCatalogs"/> (catalogs), <see cref="BundleDownloads"/> (bundles
+/// and their downloads) and <see cref="AssetReader"/> (asset bytes).
 /// </summary>
 public sealed class ContentSystem : IDisposable
 {
-    private const int MaxCatalogBytes = 64 << 20;
-    private const int MaxHashFileBytes = 1024;
-
     private static readonly HttpClient s_http = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.None,
@@ -26,29 +23,30 @@ public sealed class ContentSystem : IDisposable
     };
 
     private readonly object _lock = new();
-    private readonly PublicKey _publicKey;
-    private readonly CatalogStore _store;
+    private readonly HttpClient? _ownHttp;
     private readonly BundleCache _bundles;
-    private readonly SemaphoreSlim _gate;
-    private readonly Dictionary<string, BundleJob> _jobs = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _verified = new(StringComparer.Ordinal);
+    private readonly RemoteCatalogs _catalogs;
+    private readonly BundleDownloads _downloads;
+    private readonly AssetReader _assets;
     private readonly CancellationTokenSource _shutdown = new();
-    private Dictionary<string, CachedCatalog> _catalogs = new(StringComparer.Ordinal);
-    private Task<IReadOnlyList<string>>? _initialization;
     private string? _remoteRoot;
 
-    public ContentSystem(ContentSettings settings, string persistentDataPath, LogService log)
+    /// <param name="handler">The HTTP transport; null uses the engine's own. The caller keeps ownership of a given handler.</param>
+    public ContentSystem(ContentSettings settings, string persistentDataPath, LogService log, HttpMessageHandler? handler = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
         ArgumentNullException.ThrowIfNull(log);
         settings.Check("(given)");
         Settings = settings;
-        _publicKey = settings.ImportPublicKey();
+        var publicKey = settings.ImportPublicKey();
         CacheFolderPath = Path.Combine(Path.GetFullPath(persistentDataPath), settings.CacheFolder);
-        _store = new CatalogStore(CacheFolderPath, _publicKey);
+        _ownHttp = handler == null ? null : new HttpClient(handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
+        var http = _ownHttp ?? s_http;
         _bundles = new BundleCache(Path.Combine(Path.GetFullPath(persistentDataPath), settings.BundleCacheFolder), log);
-        _gate = new SemaphoreSlim(settings.MaxConcurrentDownloads);
+        _catalogs = new RemoteCatalogs(settings, publicKey, CacheFolderPath, _bundles, http, _shutdown.Token);
+        _downloads = new BundleDownloads(settings, _catalogs, _bundles, http);
+        _assets = new AssetReader(_catalogs, _downloads, _bundles, () => RemoteRoot);
     }
 
     public ContentSettings Settings { get; }
@@ -59,7 +57,11 @@ public sealed class ContentSystem : IDisposable
     public string BundleCachePath => _bundles.Root;
 
     /// <summary>Free bytes on the drive of a folder; replaceable so the free-space check can be tried.</summary>
-    internal Func<string, long> FreeSpace { get; set; } = folder => new DriveInfo(folder).AvailableFreeSpace;
+    internal Func<string, long> FreeSpace
+    {
+        get => _downloads.FreeSpace;
+        set => _downloads.FreeSpace = value;
+    }
 
     /// <summary>The remote folder, resolved from the settings' template at its first use.</summary>
     public string RemoteRoot
@@ -75,13 +77,13 @@ public sealed class ContentSystem : IDisposable
 
     /// <summary>Reads the cached catalogs; answers the ids of those that verified.</summary>
     public ContentHandle<IReadOnlyList<string>> Initialize(bool autoReleaseHandle = true) =>
-        new("Content initialisation", EnsureInitialized(), autoReleaseHandle);
+        new("Content initialisation", _catalogs.EnsureInitialized(), autoReleaseHandle);
 
     /// <summary>Ids of the catalogs whose remote hash differs from the cached one, in the settings' order.</summary>
     public ContentHandle<IReadOnlyList<string>> CheckForCatalogUpdates(bool autoReleaseHandle = true)
     {
         var root = TryRemoteRoot(out var failure);
-        return new("Catalog update check", failure == null ? CheckAsync(root!) : Task.FromException<IReadOnlyList<string>>(failure), autoReleaseHandle);
+        return new("Catalog update check", failure == null ? _catalogs.CheckAsync(root!) : Task.FromException<IReadOnlyList<string>>(failure), autoReleaseHandle);
     }
 
     /// <summary>Fetches, verifies and caches the given catalogs (all changed ones when null); one entry per catalog with its keys.</summary>
@@ -89,7 +91,7 @@ public sealed class ContentSystem : IDisposable
     {
         var ids = catalogIds?.ToArray();
         var root = TryRemoteRoot(out var failure);
-        return new("Catalog update", failure == null ? UpdateAsync(root!, ids) : Task.FromException<IReadOnlyList<CatalogUpdate>>(failure), autoReleaseHandle);
+        return new("Catalog update", failure == null ? _catalogs.UpdateAsync(root!, ids) : Task.FromException<IReadOnlyList<CatalogUpdate>>(failure), autoReleaseHandle);
     }
 
     /// <summary>Bytes of the bundles of these keys that are not in the bundle cache yet, each bundle counted once.</summary>
@@ -97,7 +99,7 @@ public sealed class ContentSystem : IDisposable
     {
         ArgumentNullException.ThrowIfNull(keys);
         var list = keys.ToArray();
-        return new("Download size", SizeAsync(list), autoRelease: false);
+        return new("Download size", _downloads.SizeAsync(list), autoRelease: false);
     }
 
     /// <summary>Downloads every bundle that any of the keys needs; the handle reports bytes as they arrive.</summary>
@@ -111,7 +113,7 @@ public sealed class ContentSystem : IDisposable
         var list = keys.ToArray();
         var progress = new DownloadProgress();
         var root = TryRemoteRoot(out var failure);
-        var task = failure == null ? DownloadAsync(root!, list, progress) : Task.FromException<bool>(failure);
+        var task = failure == null ? _downloads.DownloadAsync(root!, list, progress) : Task.FromException<bool>(failure);
         return new DownloadHandle("Dependency download", task, progress, autoReleaseHandle);
     }
 
@@ -119,22 +121,14 @@ public sealed class ContentSystem : IDisposable
     public ContentHandle<TextAsset> LoadTextAsset(string key)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        return new("Load of " + key, LoadAsync(key), autoRelease: false);
+        return new("Load of " + key, _assets.LoadAsync(key), autoRelease: false);
     }
 
     /// <summary>Deletes every downloaded bundle and partial file; answers whether all of it went.</summary>
     public bool ClearBundleCache()
     {
-        BundleJob[] running;
-        lock (_lock)
-        {
-            running = [.. _jobs.Values];
-            _verified.Clear();
-        }
-        foreach (var job in running)
-        {
-            job.Cancel();
-        }
+        _assets.Forget();
+        _downloads.CancelAll();
         return _bundles.Clear();
     }
 
@@ -142,29 +136,8 @@ public sealed class ContentSystem : IDisposable
     public void Dispose()
     {
         _shutdown.Cancel();
-        lock (_lock)
-        {
-            foreach (var job in _jobs.Values)
-            {
-                job.Cancel();
-            }
-        }
-    }
-
-    private Task<IReadOnlyList<string>> EnsureInitialized()
-    {
-        lock (_lock)
-        {
-            return _initialization ??= Task.Run<IReadOnlyList<string>>(() =>
-            {
-                var loaded = _store.LoadAll(Settings.Catalogs);
-                lock (_lock)
-                {
-                    _catalogs = loaded;
-                }
-                return [.. Settings.Catalogs.Where(loaded.ContainsKey)];
-            });
-        }
+        _downloads.CancelAll();
+        _ownHttp?.Dispose();
     }
 
     // A location that cannot be resolved fails the operation at its await, like any other failure.
@@ -179,315 +152,6 @@ public sealed class ContentSystem : IDisposable
         {
             failure = e;
             return null;
-        }
-    }
-
-    private async Task<IReadOnlyList<string>> CheckAsync(string root)
-    {
-        await EnsureInitialized().ConfigureAwait(false);
-        var ids = Settings.Catalogs;
-        var hashes = await Task.WhenAll(ids.Select(id => FetchHashAsync(root, id))).ConfigureAwait(false);
-        var changed = new List<string>();
-        lock (_lock)
-        {
-            for (var i = 0; i < ids.Count; i++)
-            {
-                if (!_catalogs.TryGetValue(ids[i], out var cached) || cached.Hash != hashes[i])
-                {
-                    changed.Add(ids[i]);
-                }
-            }
-        }
-        return changed;
-    }
-
-    private async Task<IReadOnlyList<CatalogUpdate>> UpdateAsync(string root, string[]? ids)
-    {
-        ids ??= [.. await CheckAsync(root).ConfigureAwait(false)];
-        await EnsureInitialized().ConfigureAwait(false);
-        foreach (var id in ids)
-        {
-            if (!Settings.Catalogs.Contains(id))
-            {
-                throw new ContentException($"The catalog '{id}' is not one of the settings' catalogs ({string.Join(", ", Settings.Catalogs)}).");
-            }
-        }
-        // Every catalog is fetched and verified before any is kept: a bad one leaves the cache as it was.
-        var fetched = await Task.WhenAll(ids.Distinct(StringComparer.Ordinal).Select(id => FetchCatalogAsync(root, id))).ConfigureAwait(false);
-        lock (_lock)
-        {
-            var next = new Dictionary<string, CachedCatalog>(_catalogs, StringComparer.Ordinal);
-            foreach (var (catalog, document) in fetched)
-            {
-                if (document != null)
-                {
-                    _store.Save(catalog.Id, document);
-                }
-                next[catalog.Id] = catalog;
-            }
-            _catalogs = next;
-        }
-        var byId = fetched.ToDictionary(f => f.Catalog.Id, f => f.Catalog, StringComparer.Ordinal);
-        return [.. ids.Select(id => byId[id]).Select(c => new CatalogUpdate(c.Id, c.Version, [.. c.Body.Keys.Select(k => k.Key)]))];
-    }
-
-    // Answers the catalog to use, and its file when it is new and must be written to the cache.
-    private async Task<(CachedCatalog Catalog, byte[]? Document)> FetchCatalogAsync(string root, string id)
-    {
-        var hash = await FetchHashAsync(root, id).ConfigureAwait(false);
-        CachedCatalog? cached;
-        lock (_lock)
-        {
-            _catalogs.TryGetValue(id, out cached);
-        }
-        if (cached != null && cached.Hash == hash)
-        {
-            return (cached, null);
-        }
-        var url = $"{root}/catalog_{id}.json";
-        var document = await FetchSmallAsync(url, MaxCatalogBytes).ConfigureAwait(false);
-        var actual = CatalogDocument.Sha256Hex(document);
-        if (actual != hash)
-        {
-            throw new ContentException($"Catalog '{id}' at {url} has the SHA-256 {actual}, but its hash file says {hash}; the server's files do not match, so it was refused.");
-        }
-        var body = CatalogDocument.Verify(document, _publicKey, id);
-        if (cached != null && body.Version < cached.Version)
-        {
-            throw new ContentException($"Catalog '{id}' at {url} has version {body.Version}, older than the cached version {cached.Version}; going back is refused.");
-        }
-        foreach (var bundle in body.Bundles)
-        {
-            _bundles.FinalPath(bundle);
-        }
-        return (new CachedCatalog(body, actual), document);
-    }
-
-    private async Task<string> FetchHashAsync(string root, string id)
-    {
-        var url = $"{root}/catalog_{id}.hash";
-        var text = System.Text.Encoding.ASCII.GetString(await FetchSmallAsync(url, MaxHashFileBytes).ConfigureAwait(false)).Trim().ToLowerInvariant();
-        if (text.Length != 64 || !text.All(Uri.IsHexDigit))
-        {
-            throw new ContentException($"The hash file {url} should hold a SHA-256 in hex, found '{text}'.");
-        }
-        return text;
-    }
-
-    private async Task<byte[]> FetchSmallAsync(string url, int maxBytes)
-    {
-        HttpResponseMessage response;
-        try
-        {
-            response = await s_http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, _shutdown.Token).ConfigureAwait(false);
-        }
-        catch (HttpRequestException e)
-        {
-            throw new ContentException($"The content server could not be reached at {url}: {e.Message}", e);
-        }
-        using (response)
-        {
-            if (!response.IsSuccessStatusCode)
-            {
-                throw new ContentException($"The content server answered {(int)response.StatusCode} ({response.ReasonPhrase}) for {url}.");
-            }
-            if (response.Content.Headers.ContentLength > maxBytes)
-            {
-                throw new ContentException($"{url} is {response.Content.Headers.ContentLength} bytes; at most {maxBytes} are accepted.");
-            }
-            try
-            {
-                var stream = await response.Content.ReadAsStreamAsync(_shutdown.Token).ConfigureAwait(false);
-                await using (stream.ConfigureAwait(false))
-                {
-                    using var memory = new MemoryStream();
-                    var buffer = new byte[81920];
-                    int n;
-                    while ((n = await stream.ReadAsync(buffer, _shutdown.Token).ConfigureAwait(false)) > 0)
-                    {
-                        if (memory.Length + n > maxBytes)
-                        {
-                            throw new ContentException($"{url} is longer than the {maxBytes} bytes that are accepted.");
-                        }
-                        memory.Write(buffer, 0, n);
-                    }
-                    return memory.ToArray();
-                }
-            }
-            catch (Exception e) when (e is IOException or HttpRequestException)
-            {
-                throw new ContentException($"The content server stopped sending {url}: {e.Message}", e);
-            }
-        }
-    }
-
-    // The bundles that the keys name, each once, in the order the keys first name them.
-    private List<BundleInfo> BundlesOf(IEnumerable<string> keys)
-    {
-        var result = new List<BundleInfo>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        lock (_lock)
-        {
-            foreach (var key in keys)
-            {
-                var found = false;
-                foreach (var id in Settings.Catalogs)
-                {
-                    if (_catalogs.TryGetValue(id, out var catalog) && catalog.Keys.TryGetValue(key, out var location))
-                    {
-                        found = true;
-                        var bundle = catalog.Bundles[location.Bundle];
-                        if (seen.Add(bundle.Name))
-                        {
-                            result.Add(bundle);
-                        }
-                    }
-                }
-                if (!found)
-                {
-                    throw new ContentException($"No catalog lists the content key '{key}'; update the catalogs first.");
-                }
-            }
-        }
-        return result;
-    }
-
-    private async Task<long> SizeAsync(string[] keys)
-    {
-        await EnsureInitialized().ConfigureAwait(false);
-        return BundlesOf(keys).Where(b => !_bundles.Contains(b)).Sum(b => b.Length);
-    }
-
-    private async Task<bool> DownloadAsync(string root, string[] keys, DownloadProgress progress)
-    {
-        await EnsureInitialized().ConfigureAwait(false);
-        var missing = BundlesOf(keys).Where(b => !_bundles.Contains(b)).ToList();
-        var needed = missing.Sum(b => b.Length - Math.Min(b.Length, _bundles.PartialLength(b)));
-        if (needed > 0)
-        {
-            Directory.CreateDirectory(_bundles.Root);
-            var free = FreeSpace(_bundles.Root);
-            if (free < needed)
-            {
-                throw new ContentException($"Not enough free disk space for the download: {needed} bytes are needed in {_bundles.Root}, {free} are free.");
-            }
-        }
-        var jobs = missing.Select(b => Join(root, b)).ToArray();
-        if (!progress.Start(jobs, missing.Sum(b => b.Length)))
-        {
-            foreach (var job in jobs)
-            {
-                job.DropInterest();
-            }
-        }
-        try
-        {
-            await Task.WhenAll(jobs.Select(j => j.Task)).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException e)
-        {
-            throw new ContentException("The download was stopped before it finished; what arrived is kept for the next one.", e);
-        }
-        return true;
-    }
-
-    // One job per bundle: a handle that wants a bundle already on its way waits for the same download.
-    private BundleJob Join(string root, BundleInfo bundle)
-    {
-        lock (_lock)
-        {
-            if (_jobs.TryGetValue(bundle.Name, out var job) && job.AddInterest())
-            {
-                return job;
-            }
-            job = new BundleJob(s_http, _bundles, _gate, bundle, root + "/" + bundle.Name);
-            job.AddInterest();
-            _jobs[bundle.Name] = job;
-            job.Task.ContinueWith(_ =>
-            {
-                lock (_lock)
-                {
-                    if (_jobs.TryGetValue(bundle.Name, out var current) && current == job)
-                    {
-                        _jobs.Remove(bundle.Name);
-                    }
-                }
-            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-            return job;
-        }
-    }
-
-    private async Task<TextAsset> LoadAsync(string key)
-    {
-        await EnsureInitialized().ConfigureAwait(false);
-        BundleInfo bundle;
-        ContentLocation location;
-        lock (_lock)
-        {
-            var catalog = Settings.Catalogs.Select(id => _catalogs.GetValueOrDefault(id)).FirstOrDefault(c => c != null && c.Keys.ContainsKey(key))
-                ?? throw new ContentException($"No catalog lists the content key '{key}'; update the catalogs first.");
-            location = catalog.Keys[key];
-            bundle = catalog.Bundles[location.Bundle];
-        }
-        if (!_bundles.Contains(bundle))
-        {
-            var job = Join(RemoteRoot, bundle);
-            try
-            {
-                await job.Task.ConfigureAwait(false);
-            }
-            finally
-            {
-                job.DropInterest();
-            }
-        }
-        return await Task.Run(() => ReadEntry(bundle, location)).ConfigureAwait(false);
-    }
-
-    private TextAsset ReadEntry(BundleInfo bundle, ContentLocation location)
-    {
-        var path = _bundles.FinalPath(bundle);
-        bool verified;
-        lock (_lock)
-        {
-            verified = _verified.Contains(bundle.Name);
-        }
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (!verified)
-            {
-                // A cached file is checked once per run, so nothing changed on disk since its download is used.
-                var actual = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(file));
-                if (file.Length != bundle.Length || actual != bundle.Sha256)
-                {
-                    file.Dispose();
-                    _bundles.Remove(bundle);
-                    throw new ContentException($"The cached bundle {bundle.Name} no longer matches its catalog (SHA-256 {actual}); it was removed and downloads again when next needed.");
-                }
-                lock (_lock)
-                {
-                    _verified.Add(bundle.Name);
-                }
-                file.Position = 0;
-            }
-            using var archive = new ZipArchive(file, ZipArchiveMode.Read);
-            var entry = archive.GetEntry(location.Entry)
-                ?? throw new ContentException($"Bundle {bundle.Name} has no entry '{location.Entry}' for the key '{location.Key}'.");
-            var bytes = new byte[entry.Length];
-            using (var stream = entry.Open())
-            {
-                stream.ReadExactly(bytes);
-            }
-            return new TextAsset(location.Key, bytes);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new ContentException($"Bundle {bundle.Name} is not a readable bundle: {e.Message}", e);
-        }
-        catch (FileNotFoundException e)
-        {
-            throw new ContentException($"Bundle {bundle.Name} is not in the bundle cache; download it first.", e);
         }
     }
 }

@@ -3,6 +3,7 @@ using Gildmere.Engine.Core;
 using Gildmere.Engine.Data;
 using Gildmere.Engine.Input;
 using Gildmere.Engine.Loop;
+using Gildmere.Engine.Net;
 using Gildmere.Engine.Particles;
 using Gildmere.Engine.Physics;
 using Gildmere.Engine.Rendering;
@@ -81,6 +82,7 @@ public sealed class EngineContext : IDisposable
         Offer(Audio);
         Offer(RenderSystem);
         Offer(Loop);
+        Offer(new HttpTransport(options.HttpHandler));
         Offer(this);
     }
 

@@ -32,6 +32,9 @@ public sealed class EngineOptions
     /// <summary>Assemblies searched for start-up hooks; null searches the loaded ones and what they reference.</summary>
     public IReadOnlyList<Assembly>? StartupAssemblies { get; set; }
 
+    /// <summary>The HTTP transport of web requests and content downloads; null uses the engine's own. The host keeps ownership.</summary>
+    public HttpMessageHandler? HttpHandler { get; set; }
+
     /// <summary>Builds the first scene after the start-up hooks have run.</summary>
     public Action? BuildFirstScene { get; set; }
 

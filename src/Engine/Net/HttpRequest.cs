@@ -7,7 +7,7 @@ namespace Gildmere.Engine.Net;
 /// One web request: GET of a URL or of a local file (a path or a file:// URL), or POST with a raw body.
 /// Awaiting <see cref="SendAsync"/> raises <see cref="RequestFailedException"/> on a connection error,
 /// an HTTP error status or a failure to read the reply; the outcome stays readable afterwards.
-/// The Net folder owns web requests; it uses no other folder.
+/// The Net folder owns web requests; it uses Core (the running engine's transport).
 /// </summary>
 public sealed class HttpRequest : IDisposable
 {
@@ -161,7 +161,7 @@ public sealed class HttpRequest : IDisposable
         HttpResponseMessage response;
         try
         {
-            response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
+            response = await Client().SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
         }
         catch (OperationCanceledException)
         {
@@ -193,6 +193,8 @@ public sealed class HttpRequest : IDisposable
             Result = RequestResult.Success;
         }
     }
+
+    private static HttpClient Client() => HttpTransport.ClientOr(s_client);
 
     // Editors save files with a byte-order mark and some servers send one; it belongs to no text.
     private static string DecodeText(ReadOnlySpan<byte> bytes) =>

@@ -1,0 +1,152 @@
+namespace Gildmere.Engine.Content;
+
+/// <summary>
+/// Which bundles a set of content keys needs, what of them is still missing, and their downloads: one job per
+/// bundle, shared by every handle that wants it, at most the settings' number at once.
+/// </summary>
+internal sealed class BundleDownloads
+{
+    private readonly object _lock = new();
+    private readonly ContentSettings _settings;
+    private readonly RemoteCatalogs _catalogs;
+    private readonly BundleCache _bundles;
+    private readonly HttpClient _http;
+    private readonly SemaphoreSlim _gate;
+    private readonly Dictionary<string, BundleJob> _jobs = new(StringComparer.Ordinal);
+
+    public BundleDownloads(ContentSettings settings, RemoteCatalogs catalogs, BundleCache bundles, HttpClient http)
+    {
+        _settings = settings;
+        _catalogs = catalogs;
+        _bundles = bundles;
+        _http = http;
+        _gate = new SemaphoreSlim(settings.MaxConcurrentDownloads);
+    }
+
+    /// <summary>Free bytes on the drive of a folder; replaceable so the free-space check can be tried.</summary>
+    public Func<string, long> FreeSpace { get; set; } = folder => new DriveInfo(folder).AvailableFreeSpace;
+
+    /// <summary>Bytes of the bundles of these keys that are not in the bundle cache yet, each bundle counted once.</summary>
+    public async Task<long> SizeAsync(string[] keys)
+    {
+        await _catalogs.EnsureInitialized().ConfigureAwait(false);
+        return BundlesOf(keys).Where(b => !_bundles.Contains(b)).Sum(b => b.Length);
+    }
+
+    /// <summary>Downloads every missing bundle that any of the keys needs; <paramref name="progress"/> sees them as they come.</summary>
+    public async Task<bool> DownloadAsync(string root, string[] keys, DownloadProgress progress)
+    {
+        await _catalogs.EnsureInitialized().ConfigureAwait(false);
+        var missing = BundlesOf(keys).Where(b => !_bundles.Contains(b)).ToList();
+        var needed = missing.Sum(b => b.Length - Math.Min(b.Length, _bundles.PartialLength(b)));
+        if (needed > 0)
+        {
+            Directory.CreateDirectory(_bundles.Root);
+            var free = FreeSpace(_bundles.Root);
+            if (free < needed)
+            {
+                throw new ContentException($"Not enough free disk space for the download: {needed} bytes are needed in {_bundles.Root}, {free} are free.");
+            }
+        }
+        var jobs = missing.Select(b => Join(root, b)).ToArray();
+        if (!progress.Start(jobs, missing.Sum(b => b.Length)))
+        {
+            foreach (var job in jobs)
+            {
+                job.DropInterest();
+            }
+        }
+        try
+        {
+            await Task.WhenAll(jobs.Select(j => j.Task)).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException e)
+        {
+            throw new ContentException("The download was stopped before it finished; what arrived is kept for the next one.", e);
+        }
+        return true;
+    }
+
+    /// <summary>Downloads one bundle, or waits for the download already on its way.</summary>
+    public async Task FetchAsync(string root, BundleInfo bundle)
+    {
+        var job = Join(root, bundle);
+        try
+        {
+            await job.Task.ConfigureAwait(false);
+        }
+        finally
+        {
+            job.DropInterest();
+        }
+    }
+
+    /// <summary>Stops every running download.</summary>
+    public void CancelAll()
+    {
+        BundleJob[] running;
+        lock (_lock)
+        {
+            running = [.. _jobs.Values];
+        }
+        foreach (var job in running)
+        {
+            job.Cancel();
+        }
+    }
+
+    // The bundles that the keys name, each once, in the order the keys first name them.
+    private List<BundleInfo> BundlesOf(IEnumerable<string> keys)
+    {
+        var catalogs = _catalogs.Current;
+        var result = new List<BundleInfo>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            var found = false;
+            foreach (var id in _settings.Catalogs)
+            {
+                if (catalogs.TryGetValue(id, out var catalog) && catalog.Keys.TryGetValue(key, out var location))
+                {
+                    found = true;
+                    var bundle = catalog.Bundles[location.Bundle];
+                    if (seen.Add(bundle.Name))
+                    {
+                        result.Add(bundle);
+                    }
+                }
+            }
+            if (!found)
+            {
+                throw new ContentException($"No catalog lists the content key '{key}'; update the catalogs first.");
+            }
+        }
+        return result;
+    }
+
+    // One job per bundle: a handle that wants a bundle already on its way waits for the same download.
+    private BundleJob Join(string root, BundleInfo bundle)
+    {
+        lock (_lock)
+        {
+            if (_jobs.TryGetValue(bundle.Name, out var job) && job.AddInterest())
+            {
+                return job;
+            }
+            job = new BundleJob(_http, _bundles, _gate, bundle, root + "/" + bundle.Name);
+            job.AddInterest();
+            _jobs[bundle.Name] = job;
+            job.Task.ContinueWith(_ =>
+            {
+                lock (_lock)
+                {
+                    if (_jobs.TryGetValue(bundle.Name, out var current) && current == job)
+                    {
+                        _jobs.Remove(bundle.Name);
+                    }
+                }
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return job;
+        }
+    }
+}

@@ -1,0 +1,207 @@
+using NSec.Cryptography;
+
+namespace Gildmere.Engine.Content;
+
+/// <summary>
+/// The catalogs the system knows: the verified ones of its cache folder, read once, and remote ones fetched,
+/// matched against their hash file, checked for signature and version, and then kept. The set in use is
+/// replaced whole, so a reader always sees one consistent snapshot.
+/// </summary>
+internal sealed class RemoteCatalogs
+{
+    private const int MaxCatalogBytes = 64 << 20;
+    private const int MaxHashFileBytes = 1024;
+
+    private readonly object _lock = new();
+    private readonly ContentSettings _settings;
+    private readonly PublicKey _publicKey;
+    private readonly CatalogStore _store;
+    private readonly BundleCache _bundles;
+    private readonly HttpClient _http;
+    private readonly CancellationToken _shutdown;
+    private Dictionary<string, CachedCatalog> _catalogs = new(StringComparer.Ordinal);
+    private Task<IReadOnlyList<string>>? _initialization;
+
+    public RemoteCatalogs(ContentSettings settings, PublicKey publicKey, string cacheFolder, BundleCache bundles, HttpClient http, CancellationToken shutdown)
+    {
+        _settings = settings;
+        _publicKey = publicKey;
+        _store = new CatalogStore(cacheFolder, publicKey);
+        _bundles = bundles;
+        _http = http;
+        _shutdown = shutdown;
+    }
+
+    /// <summary>The catalogs in use; never changed once handed out.</summary>
+    public IReadOnlyDictionary<string, CachedCatalog> Current
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _catalogs;
+            }
+        }
+    }
+
+    /// <summary>Reads the cached catalogs once; answers the ids of those that verified, in the settings' order.</summary>
+    public Task<IReadOnlyList<string>> EnsureInitialized()
+    {
+        lock (_lock)
+        {
+            return _initialization ??= Task.Run<IReadOnlyList<string>>(() =>
+            {
+                var loaded = _store.LoadAll(_settings.Catalogs);
+                lock (_lock)
+                {
+                    _catalogs = loaded;
+                }
+                return [.. _settings.Catalogs.Where(loaded.ContainsKey)];
+            });
+        }
+    }
+
+    /// <summary>The first catalog, in the settings' order, that lists the key: its bundle and entry.</summary>
+    public (BundleInfo Bundle, ContentLocation Location) Locate(string key)
+    {
+        var catalogs = Current;
+        var catalog = _settings.Catalogs.Select(id => catalogs.GetValueOrDefault(id)).FirstOrDefault(c => c != null && c.Keys.ContainsKey(key))
+            ?? throw new ContentException($"No catalog lists the content key '{key}'; update the catalogs first.");
+        var location = catalog.Keys[key];
+        return (catalog.Bundles[location.Bundle], location);
+    }
+
+    /// <summary>Ids of the catalogs whose remote hash differs from the cached one, in the settings' order.</summary>
+    public async Task<IReadOnlyList<string>> CheckAsync(string root)
+    {
+        await EnsureInitialized().ConfigureAwait(false);
+        var ids = _settings.Catalogs;
+        var hashes = await Task.WhenAll(ids.Select(id => FetchHashAsync(root, id))).ConfigureAwait(false);
+        var catalogs = Current;
+        var changed = new List<string>();
+        for (var i = 0; i < ids.Count; i++)
+        {
+            if (!catalogs.TryGetValue(ids[i], out var cached) || cached.Hash != hashes[i])
+            {
+                changed.Add(ids[i]);
+            }
+        }
+        return changed;
+    }
+
+    /// <summary>Fetches, verifies and caches the given catalogs (all changed ones when null); one entry per catalog with its keys.</summary>
+    public async Task<IReadOnlyList<CatalogUpdate>> UpdateAsync(string root, string[]? ids)
+    {
+        ids ??= [.. await CheckAsync(root).ConfigureAwait(false)];
+        await EnsureInitialized().ConfigureAwait(false);
+        foreach (var id in ids)
+        {
+            if (!_settings.Catalogs.Contains(id))
+            {
+                throw new ContentException($"The catalog '{id}' is not one of the settings' catalogs ({string.Join(", ", _settings.Catalogs)}).");
+            }
+        }
+        // Every catalog is fetched and verified before any is kept: a bad one leaves the cache as it was.
+        var fetched = await Task.WhenAll(ids.Distinct(StringComparer.Ordinal).Select(id => FetchCatalogAsync(root, id))).ConfigureAwait(false);
+        lock (_lock)
+        {
+            var next = new Dictionary<string, CachedCatalog>(_catalogs, StringComparer.Ordinal);
+            foreach (var (catalog, document) in fetched)
+            {
+                if (document != null)
+                {
+                    _store.Save(catalog.Id, document);
+                }
+                next[catalog.Id] = catalog;
+            }
+            _catalogs = next;
+        }
+        var byId = fetched.ToDictionary(f => f.Catalog.Id, f => f.Catalog, StringComparer.Ordinal);
+        return [.. ids.Select(id => byId[id]).Select(c => new CatalogUpdate(c.Id, c.Version, [.. c.Body.Keys.Select(k => k.Key)]))];
+    }
+
+    // Answers the catalog to use, and its file when it is new and must be written to the cache.
+    private async Task<(CachedCatalog Catalog, byte[]? Document)> FetchCatalogAsync(string root, string id)
+    {
+        var hash = await FetchHashAsync(root, id).ConfigureAwait(false);
+        if (Current.TryGetValue(id, out var cached) && cached.Hash == hash)
+        {
+            return (cached, null);
+        }
+        var url = $"{root}/catalog_{id}.json";
+        var document = await FetchSmallAsync(url, MaxCatalogBytes).ConfigureAwait(false);
+        var actual = CatalogDocument.Sha256Hex(document);
+        if (actual != hash)
+        {
+            throw new ContentException($"Catalog '{id}' at {url} has the SHA-256 {actual}, but its hash file says {hash}; the server's files do not match, so it was refused.");
+        }
+        var body = CatalogDocument.Verify(document, _publicKey, id);
+        if (cached != null && body.Version < cached.Version)
+        {
+            throw new ContentException($"Catalog '{id}' at {url} has version {body.Version}, older than the cached version {cached.Version}; going back is refused.");
+        }
+        foreach (var bundle in body.Bundles)
+        {
+            _bundles.FinalPath(bundle);
+        }
+        return (new CachedCatalog(body, actual), document);
+    }
+
+    private async Task<string> FetchHashAsync(string root, string id)
+    {
+        var url = $"{root}/catalog_{id}.hash";
+        var text = System.Text.Encoding.ASCII.GetString(await FetchSmallAsync(url, MaxHashFileBytes).ConfigureAwait(false)).Trim().ToLowerInvariant();
+        if (text.Length != 64 || !text.All(Uri.IsHexDigit))
+        {
+            throw new ContentException($"The hash file {url} should hold a SHA-256 in hex, found '{text}'.");
+        }
+        return text;
+    }
+
+    private async Task<byte[]> FetchSmallAsync(string url, int maxBytes)
+    {
+        HttpResponseMessage response;
+        try
+        {
+            response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, _shutdown).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new ContentException($"The content server could not be reached at {url}: {e.Message}", e);
+        }
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode)
+            {
+                throw new ContentException($"The content server answered {(int)response.StatusCode} ({response.ReasonPhrase}) for {url}.");
+            }
+            if (response.Content.Headers.ContentLength > maxBytes)
+            {
+                throw new ContentException($"{url} is {response.Content.Headers.ContentLength} bytes; at most {maxBytes} are accepted.");
+            }
+            try
+            {
+                var stream = await response.Content.ReadAsStreamAsync(_shutdown).ConfigureAwait(false);
+                await using (stream.ConfigureAwait(false))
+                {
+                    using var memory = new MemoryStream();
+                    var buffer = new byte[81920];
+                    int n;
+                    while ((n = await stream.ReadAsync(buffer, _shutdown).ConfigureAwait(false)) > 0)
+                    {
+                        if (memory.Length + n > maxBytes)
+                        {
+                            throw new ContentException($"{url} is longer than the {maxBytes} bytes that are accepted.");
+                        }
+                        memory.Write(buffer, 0, n);
+                    }
+                    return memory.ToArray();
+                }
+            }
+            catch (Exception e) when (e is IOException or HttpRequestException)
+            {
+                throw new ContentException($"The content server stopped sending {url}: {e.Message}", e);
+            }
+        }
+    }
+}
