@@ -6,38 +6,46 @@ using NSec.Cryptography;
 
 namespace Gildmere.Bench;
 
-/// <summary>A dev server on loopback serving generated content from a temporary folder, with a throw-away key.</summary>
+/// <summary>
+/// A dev server on loopback serving generated content from a temporary folder, with a throw-away key; in this
+/// process, or in a process of its own.
+/// </summary>
 public sealed class ContentBenchServer : IAsyncDisposable
 {
-    private ContentBenchServer(string folder, Key key, DevServerApp server)
+    private readonly IAsyncDisposable _server;
+
+    private ContentBenchServer(string folder, Key key, Uri baseAddress, IAsyncDisposable server)
     {
         Folder = folder;
         Key = key;
-        Server = server;
+        BaseAddress = baseAddress;
+        _server = server;
     }
 
     public string Folder { get; }
 
     public Key Key { get; }
 
-    public DevServerApp Server { get; }
+    public Uri BaseAddress { get; }
 
     public string Root => Path.Combine(Folder, "served", "Android", "1.0.0", "0");
 
-    public string RootUrl => Server.BaseAddress + "Android/1.0.0/0";
+    public string RootUrl => BaseAddress + "Android/1.0.0/0";
 
-    public static async Task<ContentBenchServer> StartAsync()
+    public static async Task<ContentBenchServer> StartAsync(bool ownProcess = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "gildmere-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "served", "Android", "1.0.0", "0"));
         var key = Key.Create(SignatureAlgorithm.Ed25519, new KeyCreationParameters { ExportPolicy = KeyExportPolicies.AllowPlaintextExport });
-        var server = await DevServerApp.StartAsync(new DevServerSettings
+        var served = Path.Combine(folder, "served");
+        var data = Path.Combine(folder, "server-data");
+        if (ownProcess)
         {
-            Port = 0,
-            ContentDir = Path.Combine(folder, "served"),
-            DataDir = Path.Combine(folder, "server-data"),
-        });
-        return new ContentBenchServer(folder, key, server);
+            var process = await DevServerProcess.StartAsync(served, data);
+            return new ContentBenchServer(folder, key, process.BaseAddress, process);
+        }
+        var server = await DevServerApp.StartAsync(new DevServerSettings { Port = 0, ContentDir = served, DataDir = data });
+        return new ContentBenchServer(folder, key, server.BaseAddress, server);
     }
 
     /// <summary>Writes a catalog of <paramref name="bundleCount"/> raw bundles of random bytes and <paramref name="keyCount"/> keys spread over them.</summary>
@@ -72,7 +80,7 @@ public sealed class ContentBenchServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await Server.DisposeAsync();
+        await _server.DisposeAsync();
         Key.Dispose();
         Directory.Delete(Folder, recursive: true);
     }

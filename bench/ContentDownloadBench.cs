@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Gildmere.Engine.Content;
 using Gildmere.Engine.Core;
@@ -6,24 +5,27 @@ using Gildmere.Engine.Core;
 namespace Gildmere.Bench;
 
 /// <summary>
-/// 200 MB of bundles from the dev server on loopback: the content system (hash checks, partial files, atomic
-/// renames included) against curl fetching the same files four at a time to disk, in the same run.
+/// Bundles from the dev server on loopback, running in a process of its own: the content system (hash checks,
+/// partial files, atomic renames included) against curl fetching the same files four at a time to disk, in
+/// the same run. Two layouts: a few large bundles, and many small ones.
 /// </summary>
 [Config(typeof(ShortInProcessConfig))]
 public class ContentDownloadBench
 {
-    private const int BundleCount = 8;
-    private const int BundleLength = 25 * 1024 * 1024;
     private ContentBenchServer _server = null!;
     private CatalogBody _catalog = null!;
     private string _target = null!;
     private readonly LogService _log = new();
 
+    [Params("8x100MiB", "10000x16KiB")]
+    public string Layout { get; set; } = "8x100MiB";
+
     [GlobalSetup]
     public void Setup()
     {
-        _server = ContentBenchServer.StartAsync().GetAwaiter().GetResult();
-        _catalog = _server.Publish("big", BundleCount, BundleLength, BundleCount);
+        var (count, length) = DownloadLayout.Parse(Layout);
+        _server = ContentBenchServer.StartAsync(ownProcess: true).GetAwaiter().GetResult();
+        _catalog = _server.Publish("big", count, length, count);
     }
 
     [GlobalCleanup]
@@ -36,27 +38,7 @@ public class ContentDownloadBench
     public void RemoveTarget() => Directory.Delete(_target, recursive: true);
 
     [Benchmark(Baseline = true)]
-    public async Task Curl()
-    {
-        Directory.CreateDirectory(_target);
-        var start = new ProcessStartInfo("curl") { UseShellExecute = false };
-        foreach (var arg in new[] { "-s", "-f", "--parallel", "--parallel-max", "4" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        for (var i = 0; i < _catalog.Bundles.Count; i++)
-        {
-            start.ArgumentList.Add("-o");
-            start.ArgumentList.Add(Path.Combine(_target, i + ".bundle"));
-            start.ArgumentList.Add(_server.RootUrl + "/" + _catalog.Bundles[i].Name);
-        }
-        using var curl = Process.Start(start)!;
-        await curl.WaitForExitAsync();
-        if (curl.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"curl failed with {curl.ExitCode}");
-        }
-    }
+    public Task Curl() => CurlFetch.RunAsync(_server.RootUrl, _catalog, _target);
 
     [Benchmark]
     public async Task ContentSystem()

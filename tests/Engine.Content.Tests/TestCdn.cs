@@ -8,8 +8,8 @@ using Microsoft.Extensions.Logging;
 namespace Gildmere.Engine.Content.Tests;
 
 /// <summary>
-/// A CDN on 127.0.0.1 that misbehaves on purpose: it can treat ranges in the ways real servers do, and cut a
-/// bundle's first transfer short. It records every request's path and Range header.
+/// A CDN on 127.0.0.1 that misbehaves on purpose: it can treat ranges in the ways real servers do, cut a
+/// bundle's first transfer short, and stall. It records every request's path and Range header.
 /// </summary>
 public sealed class TestCdn : IAsyncDisposable
 {
@@ -28,6 +28,9 @@ public sealed class TestCdn : IAsyncDisposable
 
     /// <summary>When set, the first transfer of each bundle stops after this many bytes by resetting the connection.</summary>
     public long? CutAfter { get; set; }
+
+    /// <summary>When set, every request whose path ends so stalls in this way.</summary>
+    public (string PathEnd, Stall Kind)? StallOn { get; set; }
 
     public ConcurrentQueue<(string Path, string? Range)> Requests { get; } = new();
 
@@ -76,6 +79,11 @@ public sealed class TestCdn : IAsyncDisposable
             context.Response.StatusCode = 206;
             context.Response.Headers.ContentRange = $"bytes {start}-{bytes.Length - 1}/{bytes.Length}";
         }
+        if (StallOn is (var end, var kind) && path.EndsWith(end, StringComparison.Ordinal))
+        {
+            await StallAsync(context, kind, bytes.AsMemory((int)start));
+            return;
+        }
         context.Response.ContentLength = bytes.Length - start;
         var body = bytes.AsMemory((int)start);
         if (CutAfter is long cut && path.EndsWith(".bundle", StringComparison.Ordinal) && _cut.TryAdd(path, true) && cut < body.Length)
@@ -86,5 +94,31 @@ public sealed class TestCdn : IAsyncDisposable
             return;
         }
         await context.Response.Body.WriteAsync(body);
+    }
+
+    // Holds the request until the client gives up (or the server stops): no answer, headers alone, or a trickle.
+    private async Task StallAsync(HttpContext context, Stall kind, ReadOnlyMemory<byte> body)
+    {
+        using var done = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _app.Lifetime.ApplicationStopping);
+        try
+        {
+            if (kind != Stall.NoHeaders)
+            {
+                context.Response.ContentLength = body.Length;
+                await context.Response.StartAsync(done.Token);
+                await context.Response.Body.FlushAsync(done.Token);
+            }
+            for (var i = 0; kind == Stall.Trickle && i < body.Length; i++)
+            {
+                await Task.Delay(20, done.Token);
+                await context.Response.Body.WriteAsync(body.Slice(i, 1), done.Token);
+                await context.Response.Body.FlushAsync(done.Token);
+            }
+            await Task.Delay(Timeout.Infinite, done.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            context.Abort();
+        }
     }
 }

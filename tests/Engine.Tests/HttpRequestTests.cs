@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Net;
 using Gildmere.Engine.Tasks;
 
@@ -100,6 +101,38 @@ public sealed class HttpRequestTests(LocalWebServer server) : IClassFixture<Loca
         host.Run(() => request.SendAsync());
 
         Assert.Throws<InvalidOperationException>(() => host.Run(() => request.SendAsync()));
+    }
+
+    [Theory]
+    [InlineData(StallingHandler.Kind.NoHeaders, RequestResult.ConnectionError, "Request timeout: no answer headers within 0.2 s")]
+    [InlineData(StallingHandler.Kind.HeadersOnly, RequestResult.DataProcessingError, "Failed to receive data: the body came at 0 bytes/s over 0.2 s, below the floor of 1024 bytes/s")]
+    [InlineData(StallingHandler.Kind.Trickle, RequestResult.DataProcessingError, "Failed to receive data: the body came at ")]
+    [InlineData(StallingHandler.Kind.StuckUpload, RequestResult.ConnectionError, "Request timeout: the request body went out at 0 bytes/s over 0.2 s")]
+    public void A_stalled_request_fails_without_a_time_out_of_its_own(StallingHandler.Kind stall, RequestResult result, string error)
+    {
+        using var handler = new StallingHandler(stall);
+        using var host = new HeadlessHost(new EngineOptions { HttpHandler = handler });
+        using var request = stall == StallingHandler.Kind.StuckUpload ? HttpRequest.Post("http://gildmere.test/logs", new string('l', 200_000)) : HttpRequest.Get("http://gildmere.test/config");
+        request.Limits = new TransferLimits(TimeSpan.FromSeconds(0.2), 1024, TimeSpan.FromSeconds(0.2));
+
+        var failure = host.Run(() => SendExpectingFailure(request), TimeSpan.FromSeconds(10));
+
+        Assert.Equal(result, failure.Result);
+        Assert.StartsWith(error, request.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_slow_reply_that_keeps_moving_is_not_cut()
+    {
+        using var handler = new StallingHandler(StallingHandler.Kind.SlowButSteady);
+        using var host = new HeadlessHost(new EngineOptions { HttpHandler = handler });
+        using var request = HttpRequest.Get("http://gildmere.test/config");
+        // About 5 KB/s for over a second: two windows, each above a floor of 1 KiB/s.
+        request.Limits = new TransferLimits(TimeSpan.FromSeconds(0.2), 1024, TimeSpan.FromSeconds(0.5));
+
+        host.Run(() => request.SendAsync(), TimeSpan.FromSeconds(10));
+
+        Assert.Equal(StallingHandler.SteadyLength, request.Bytes!.Length);
     }
 
     private static async Task<RequestFailedException> SendExpectingFailure(HttpRequest request)

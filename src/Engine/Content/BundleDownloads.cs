@@ -133,7 +133,7 @@ internal sealed class BundleDownloads
             {
                 return job;
             }
-            job = new BundleJob(_http, _bundles, _gate, bundle, root + "/" + bundle.Name);
+            job = new BundleJob(_http, _bundles, _gate, _settings.Limits, bundle, root + "/" + bundle.Name);
             job.AddInterest();
             _jobs[bundle.Name] = job;
             job.Task.ContinueWith(_ =>

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using Gildmere.Engine.Net;
 
 namespace Gildmere.Engine.Content;
 
@@ -14,21 +15,22 @@ internal sealed class BundleJob
 {
     private const int BufferSize = 1 << 20;
     private const int MaxAttempts = 3;
-    private static readonly TimeSpan s_readTimeout = TimeSpan.FromSeconds(30);
 
     private readonly HttpClient _http;
     private readonly BundleCache _cache;
     private readonly SemaphoreSlim _gate;
+    private readonly TransferLimits _limits;
     private readonly CancellationTokenSource _cts = new();
     private readonly object _lock = new();
     private int _interest;
     private long _credited;
 
-    public BundleJob(HttpClient http, BundleCache cache, SemaphoreSlim gate, BundleInfo bundle, string url)
+    public BundleJob(HttpClient http, BundleCache cache, SemaphoreSlim gate, TransferLimits limits, BundleInfo bundle, string url)
     {
         _http = http;
         _cache = cache;
         _gate = gate;
+        _limits = limits;
         Bundle = bundle;
         Url = url;
         Task = Task.Run(RunAsync);
@@ -146,14 +148,19 @@ internal sealed class BundleJob
                 {
                     request.Headers.Range = new RangeHeaderValue(position, null);
                 }
+                using var watch = new TransferWatch(_limits, token);
                 HttpResponseMessage response;
                 try
                 {
-                    response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                    response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, watch.Token).ConfigureAwait(false);
                 }
                 catch (HttpRequestException e)
                 {
                     throw new ContentException($"The content server could not be reached for bundle {Bundle.Name} at {Url}: {e.Message}", e);
+                }
+                catch (OperationCanceledException e) when (watch.Tripped)
+                {
+                    throw new ContentException($"The content server did not answer for bundle {Bundle.Name} at {Url}: {watch.Failure}.", e);
                 }
                 using (response)
                 {
@@ -193,7 +200,7 @@ internal sealed class BundleJob
                     {
                         throw new ContentException($"The content server answered {(int)response.StatusCode} ({response.ReasonPhrase}) for bundle {Bundle.Name} at {Url}.");
                     }
-                    position = await CopyBodyAsync(response, file, hash, position, skip, startedAt, token).ConfigureAwait(false);
+                    position = await CopyBodyAsync(response, file, hash, position, skip, startedAt, watch, token).ConfigureAwait(false);
                 }
             }
             var actual = Convert.ToHexStringLower(hash.GetHashAndReset());
@@ -219,27 +226,27 @@ internal sealed class BundleJob
         }
     }
 
-    private async Task<long> CopyBodyAsync(HttpResponseMessage response, FileStream file, IncrementalHash hash, long position, long skip, long startedAt, CancellationToken token)
+    private async Task<long> CopyBodyAsync(HttpResponseMessage response, FileStream file, IncrementalHash hash, long position, long skip, long startedAt, TransferWatch watch, CancellationToken token)
     {
         var length = Bundle.Length;
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         var filled = 0;
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(token);
         try
         {
-            var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            watch.BeginBody();
+            var body = await response.Content.ReadAsStreamAsync(watch.Token).ConfigureAwait(false);
             await using (body.ConfigureAwait(false))
             {
                 file.Position = position;
                 while (position + filled < length)
                 {
-                    idle.CancelAfter(s_readTimeout);
                     var room = skip > 0 ? (int)Math.Min(buffer.Length - filled, skip) : (int)Math.Min(buffer.Length - filled, length - position - filled);
-                    var n = await body.ReadAsync(buffer.AsMemory(filled, room), idle.Token).ConfigureAwait(false);
+                    var n = await body.ReadAsync(buffer.AsMemory(filled, room), watch.Token).ConfigureAwait(false);
                     if (n == 0)
                     {
                         break;
                     }
+                    watch.Moved(n);
                     if (skip > 0)
                     {
                         skip -= n;
@@ -267,7 +274,7 @@ internal sealed class BundleJob
         {
             position = await KeepAsync(file, buffer, filled, position).ConfigureAwait(false);
             throw new InterruptedException(
-                $"The content server stopped sending bundle {Bundle.Name} after {position} of {length} bytes: {(e is OperationCanceledException ? "no data for " + s_readTimeout.TotalSeconds + " s" : e.Message)}",
+                $"The content server stopped sending bundle {Bundle.Name} after {position} of {length} bytes: {watch.Failure ?? e.Message}",
                 e, position > startedAt);
         }
         catch (OperationCanceledException)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Gildmere.Engine.Net;
 using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content;
@@ -42,6 +43,22 @@ public sealed class ContentSettings
     /// <summary>How many bundles download at once.</summary>
     [JsonPropertyName("maxConcurrentDownloads")]
     public int MaxConcurrentDownloads { get; set; } = 4;
+
+    /// <summary>Seconds a request may wait from its start (connect included) for the server's answer headers.</summary>
+    [JsonPropertyName("headerTimeoutSeconds")]
+    public double HeaderTimeoutSeconds { get; set; } = TransferLimits.Default.HeaderTimeout.TotalSeconds;
+
+    /// <summary>The slowest a body may come, in bytes per second on average over <see cref="SlowBodySeconds"/>; slower fails.</summary>
+    [JsonPropertyName("minBodyBytesPerSecond")]
+    public long MinBodyBytesPerSecond { get; set; } = TransferLimits.Default.MinBytesPerSecond;
+
+    /// <summary>The window, in seconds, over which a body's speed is measured against the floor.</summary>
+    [JsonPropertyName("slowBodySeconds")]
+    public double SlowBodySeconds { get; set; } = TransferLimits.Default.SlowWindow.TotalSeconds;
+
+    /// <summary>When a request of the system counts as stalled.</summary>
+    [JsonIgnore]
+    public TransferLimits Limits => new(TimeSpan.FromSeconds(HeaderTimeoutSeconds), MinBodyBytesPerSecond, TimeSpan.FromSeconds(SlowBodySeconds));
 
     public static ContentSettings Load(string path)
     {
@@ -107,6 +124,12 @@ public sealed class ContentSettings
         if (MaxConcurrentDownloads is < 1 or > 64)
         {
             throw new ContentException($"Content delivery settings {source}: maxConcurrentDownloads must be 1 to 64, found {MaxConcurrentDownloads}.");
+        }
+        if (!(HeaderTimeoutSeconds > 0) || !(SlowBodySeconds > 0) || MinBodyBytesPerSecond < 1
+            || HeaderTimeoutSeconds > int.MaxValue / 1000 || SlowBodySeconds > int.MaxValue / 1000)
+        {
+            throw new ContentException(FormattableString.Invariant(
+                $"Content delivery settings {source}: headerTimeoutSeconds and slowBodySeconds must be above 0 (and at most {int.MaxValue / 1000}) and minBodyBytesPerSecond at least 1, found {HeaderTimeoutSeconds}, {SlowBodySeconds} and {MinBodyBytesPerSecond}."));
         }
     }
 

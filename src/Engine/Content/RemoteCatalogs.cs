@@ -1,3 +1,4 @@
+using Gildmere.Engine.Net;
 using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content;
@@ -19,6 +20,7 @@ internal sealed class RemoteCatalogs
     private readonly BundleCache _bundles;
     private readonly HttpClient _http;
     private readonly CancellationToken _shutdown;
+    private readonly TransferLimits _limits;
     private Dictionary<string, CachedCatalog> _catalogs = new(StringComparer.Ordinal);
     private Task<IReadOnlyList<string>>? _initialization;
 
@@ -30,6 +32,7 @@ internal sealed class RemoteCatalogs
         _bundles = bundles;
         _http = http;
         _shutdown = shutdown;
+        _limits = settings.Limits;
     }
 
     /// <summary>The catalogs in use; never changed once handed out.</summary>
@@ -160,14 +163,19 @@ internal sealed class RemoteCatalogs
 
     private async Task<byte[]> FetchSmallAsync(string url, int maxBytes)
     {
+        using var watch = new TransferWatch(_limits, _shutdown);
         HttpResponseMessage response;
         try
         {
-            response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, _shutdown).ConfigureAwait(false);
+            response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, watch.Token).ConfigureAwait(false);
         }
         catch (HttpRequestException e)
         {
             throw new ContentException($"The content server could not be reached at {url}: {e.Message}", e);
+        }
+        catch (OperationCanceledException e) when (watch.Tripped)
+        {
+            throw new ContentException($"The content server did not answer {url}: {watch.Failure}.", e);
         }
         using (response)
         {
@@ -181,14 +189,16 @@ internal sealed class RemoteCatalogs
             }
             try
             {
-                var stream = await response.Content.ReadAsStreamAsync(_shutdown).ConfigureAwait(false);
+                watch.BeginBody();
+                var stream = await response.Content.ReadAsStreamAsync(watch.Token).ConfigureAwait(false);
                 await using (stream.ConfigureAwait(false))
                 {
                     using var memory = new MemoryStream();
                     var buffer = new byte[81920];
                     int n;
-                    while ((n = await stream.ReadAsync(buffer, _shutdown).ConfigureAwait(false)) > 0)
+                    while ((n = await stream.ReadAsync(buffer, watch.Token).ConfigureAwait(false)) > 0)
                     {
+                        watch.Moved(n);
                         if (memory.Length + n > maxBytes)
                         {
                             throw new ContentException($"{url} is longer than the {maxBytes} bytes that are accepted.");
@@ -198,9 +208,9 @@ internal sealed class RemoteCatalogs
                     return memory.ToArray();
                 }
             }
-            catch (Exception e) when (e is IOException or HttpRequestException)
+            catch (Exception e) when (e is IOException or HttpRequestException || (e is OperationCanceledException && watch.Tripped))
             {
-                throw new ContentException($"The content server stopped sending {url}: {e.Message}", e);
+                throw new ContentException($"The content server stopped sending {url}: {watch.Failure ?? e.Message}", e);
             }
         }
     }

@@ -7,7 +7,7 @@ namespace Gildmere.Engine.Net;
 /// One web request: GET of a URL or of a local file (a path or a file:// URL), or POST with a raw body.
 /// Awaiting <see cref="SendAsync"/> raises <see cref="RequestFailedException"/> on a connection error,
 /// an HTTP error status or a failure to read the reply; the outcome stays readable afterwards.
-/// The Net folder owns web requests; it uses Core (the running engine's transport).
+/// The Net folder owns web requests and the watch on stalled transfers; it uses Core (the running engine's transport).
 /// </summary>
 public sealed class HttpRequest : IDisposable
 {
@@ -41,6 +41,9 @@ public sealed class HttpRequest : IDisposable
 
     /// <summary>Seconds before the request gives up; 0 waits as long as it takes.</summary>
     public int TimeoutSeconds { get; set; }
+
+    /// <summary>When the request counts as stalled and fails, also with <see cref="TimeoutSeconds"/> at 0: a slow line that moves is never cut.</summary>
+    public TransferLimits Limits { get; set; } = TransferLimits.Default;
 
     public RequestResult Result { get; private set; } = RequestResult.InProgress;
 
@@ -143,10 +146,11 @@ public sealed class HttpRequest : IDisposable
             Fail(RequestResult.ConnectionError, $"Cannot resolve destination host: '{Url}' is not an http or https URL");
             return;
         }
+        using var watch = new TransferWatch(Limits, token);
         using var message = new HttpRequestMessage(new HttpMethod(Method), uri);
         if (_body != null)
         {
-            message.Content = new ByteArrayContent(_body);
+            message.Content = new WatchedBody(_body, watch);
             message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(_contentType);
         }
         foreach (var (name, value) in _headers)
@@ -161,7 +165,12 @@ public sealed class HttpRequest : IDisposable
         HttpResponseMessage response;
         try
         {
-            response = await Client().SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
+            response = await Client().SendAsync(message, HttpCompletionOption.ResponseHeadersRead, watch.Token);
+        }
+        catch (OperationCanceledException) when (watch.Tripped)
+        {
+            Fail(RequestResult.ConnectionError, $"Request timeout: {watch.Failure}");
+            return;
         }
         catch (OperationCanceledException)
         {
@@ -178,11 +187,11 @@ public sealed class HttpRequest : IDisposable
             ResponseCode = (long)response.StatusCode;
             try
             {
-                Bytes = await response.Content.ReadAsByteArrayAsync(token);
+                Bytes = await ReadBodyAsync(response, watch);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
             {
-                Fail(RequestResult.DataProcessingError, $"Failed to receive data: {e.Message}");
+                Fail(RequestResult.DataProcessingError, $"Failed to receive data: {watch.Failure ?? e.Message}");
                 return;
             }
             if (!response.IsSuccessStatusCode)
@@ -191,6 +200,25 @@ public sealed class HttpRequest : IDisposable
                 return;
             }
             Result = RequestResult.Success;
+        }
+    }
+
+    // Off the main thread: the reply comes in pieces, and each would otherwise wait for the next frame.
+    private static async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, TransferWatch watch)
+    {
+        watch.BeginBody();
+        var body = await response.Content.ReadAsStreamAsync(watch.Token).ConfigureAwait(false);
+        await using (body.ConfigureAwait(false))
+        {
+            using var bytes = new MemoryStream();
+            var buffer = new byte[16384];
+            int n;
+            while ((n = await body.ReadAsync(buffer, watch.Token).ConfigureAwait(false)) > 0)
+            {
+                watch.Moved(n);
+                bytes.Write(buffer, 0, n);
+            }
+            return bytes.ToArray();
         }
     }
 
