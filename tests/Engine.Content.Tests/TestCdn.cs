@@ -29,6 +29,9 @@ public sealed class TestCdn : IAsyncDisposable
     /// <summary>When set, the first transfer of each bundle stops after this many bytes by resetting the connection.</summary>
     public long? CutAfter { get; set; }
 
+    /// <summary>When set, the first transfer of each bundle sends this many bytes and then holds until the client gives up.</summary>
+    public long? HoldAfter { get; set; }
+
     /// <summary>When set, every request whose path ends so stalls in this way.</summary>
     public (string PathEnd, Stall Kind)? StallOn { get; set; }
 
@@ -93,6 +96,13 @@ public sealed class TestCdn : IAsyncDisposable
             context.Abort();
             return;
         }
+        if (HoldAfter is long hold && path.EndsWith(".bundle", StringComparison.Ordinal) && _cut.TryAdd(path, true) && hold < body.Length)
+        {
+            await context.Response.Body.WriteAsync(body[..(int)hold]);
+            await context.Response.Body.FlushAsync();
+            await StallAsync(context, Stall.HeadersOnly, body);
+            return;
+        }
         await context.Response.Body.WriteAsync(body);
     }
 
@@ -102,7 +112,7 @@ public sealed class TestCdn : IAsyncDisposable
         using var done = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _app.Lifetime.ApplicationStopping);
         try
         {
-            if (kind != Stall.NoHeaders)
+            if (kind != Stall.NoHeaders && !context.Response.HasStarted)
             {
                 context.Response.ContentLength = body.Length;
                 await context.Response.StartAsync(done.Token);

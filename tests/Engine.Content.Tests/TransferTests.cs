@@ -1,9 +1,11 @@
 using Gildmere.ContentBuilder;
 using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Tasks;
+using Xunit.Abstractions;
 
 namespace Gildmere.Engine.Content.Tests;
 /// <summary>Resuming, odd range answers, interruptions and a full disk: every bundle ends whole and verified, or absent.</summary>
-public sealed class TransferTests : IAsyncLifetime
+public sealed class TransferTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Length = 400_000;
     private readonly TestContent _content = new();
@@ -88,6 +90,31 @@ public sealed class TransferTests : IAsyncLifetime
         var resumedAt = long.Parse(requests[1].Range!["bytes=".Length..].TrimEnd('-'), System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(resumedAt, 1, 150_000);
         Flows.AssertGrowsToTotal(seen, new FileInfo(ServedBundle).Length);
+    }
+
+    [Fact]
+    public void What_arrived_reaches_the_partial_file_in_pieces_of_at_most_64_KiB()
+    {
+        const int held = 300_000;
+        _cdn.HoldAfter = held;
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            var (_, keys, _) = await Flows.PrepareAsync();
+            var download = ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union);
+            while (download.GetDownloadStatus().DownloadedBytes < held)
+            {
+                await FrameTasks.NextFrame();
+            }
+            // What a kill at this moment would leave: all that arrived but the piece still being filled.
+            var onDisk = new FileInfo(PartialFile).Length;
+            output.WriteLine($"received {held} bytes, {onDisk} on disk, {held - onDisk} would be lost to a kill");
+            Assert.InRange(held - onDisk, 0, 64 * 1024);
+            download.Release();
+            await Assert.ThrowsAsync<ContentException>(async () => await download);
+        });
+        // A cancel keeps all of it.
+        Assert.Equal(held, new FileInfo(PartialFile).Length);
     }
 
     [Fact]

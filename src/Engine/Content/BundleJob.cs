@@ -13,7 +13,10 @@ namespace Gildmere.Engine.Content;
 /// </summary>
 internal sealed class BundleJob
 {
-    private const int BufferSize = 1 << 20;
+    // What arrives reaches the partial file in pieces of at most this much: a kill loses no more of a bundle,
+    // and the file system's own cache makes larger writes pointless.
+    private const int WriteChunk = 64 * 1024;
+    private const int HashBufferSize = 1 << 20;
     private const int MaxAttempts = 3;
 
     private readonly HttpClient _http;
@@ -229,7 +232,7 @@ internal sealed class BundleJob
     private async Task<long> CopyBodyAsync(HttpResponseMessage response, FileStream file, IncrementalHash hash, long position, long skip, long startedAt, TransferWatch watch, CancellationToken token)
     {
         var length = Bundle.Length;
-        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        var buffer = ArrayPool<byte>.Shared.Rent(WriteChunk);
         var filled = 0;
         try
         {
@@ -240,7 +243,7 @@ internal sealed class BundleJob
                 file.Position = position;
                 while (position + filled < length)
                 {
-                    var room = skip > 0 ? (int)Math.Min(buffer.Length - filled, skip) : (int)Math.Min(buffer.Length - filled, length - position - filled);
+                    var room = skip > 0 ? (int)Math.Min(WriteChunk - filled, skip) : (int)Math.Min(WriteChunk - filled, length - position - filled);
                     var n = await body.ReadAsync(buffer.AsMemory(filled, room), watch.Token).ConfigureAwait(false);
                     if (n == 0)
                     {
@@ -255,7 +258,7 @@ internal sealed class BundleJob
                     hash.AppendData(buffer, filled, n);
                     filled += n;
                     Credit(position + filled);
-                    if (filled == buffer.Length)
+                    if (filled == WriteChunk)
                     {
                         await WriteAsync(file, buffer, filled).ConfigureAwait(false);
                         position += filled;
@@ -360,7 +363,7 @@ internal sealed class BundleJob
 
     private static async Task HashExistingAsync(FileStream file, long length, IncrementalHash hash, CancellationToken token)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        var buffer = ArrayPool<byte>.Shared.Rent(HashBufferSize);
         try
         {
             long offset = 0;
