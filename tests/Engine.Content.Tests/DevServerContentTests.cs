@@ -117,9 +117,14 @@ public sealed class DevServerContentTests : IAsyncLifetime
             host.Run(async () =>
             {
                 await ContentDelivery.Initialize();
+                // The offer and the bar count only what is still missing.
+                var missing = new FileInfo(_content.BundleFile("game")).Length - partial;
+                var size = ContentDelivery.GetDownloadSize(["Game.dll"]);
+                Assert.Equal(missing, await size);
+                size.Release();
                 var download = ContentDelivery.DownloadDependencies(["Game.dll"], ContentMergeMode.Union);
                 var seen = await Flows.WatchAsync(download);
-                Flows.AssertGrowsToTotal(seen, seen[^1].TotalBytes);
+                Flows.AssertGrowsToTotal(seen, missing);
                 Assert.Equal(_assets["Game.dll"], (await ContentDelivery.LoadTextAsset("Game.dll")).Bytes);
             });
         }

@@ -39,13 +39,17 @@ public sealed class TransferTests(ITestOutputHelper output) : IAsyncLifetime
         return length;
     }
 
-    private List<DownloadStatus> Download()
+    private List<DownloadStatus> Download(long? offered = null)
     {
         List<DownloadStatus> seen = [];
         using var host = new HeadlessHost(_content.Options());
         host.Run(async () =>
         {
-            var (_, keys, _) = await Flows.PrepareAsync();
+            var (_, keys, size) = await Flows.PrepareAsync();
+            if (offered != null)
+            {
+                Assert.Equal(offered, size);
+            }
             seen = await Flows.WatchAsync(ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union));
             Assert.Equal(_bytes, (await ContentDelivery.LoadTextAsset("Game.dll")).Bytes);
         });
@@ -59,10 +63,34 @@ public sealed class TransferTests(ITestOutputHelper output) : IAsyncLifetime
     public void A_partial_file_left_by_a_crash_is_resumed_with_a_range_request()
     {
         var partial = LeavePartial(0.5);
-        var seen = Download();
+        var missing = new FileInfo(ServedBundle).Length - partial;
+        var seen = Download(offered: missing);
         Assert.Equal($"bytes={partial}-", Assert.Single(BundleRequests).Range);
-        Assert.True(seen[0].DownloadedBytes is 0 || seen[0].DownloadedBytes >= partial);
-        Flows.AssertGrowsToTotal(seen, new FileInfo(ServedBundle).Length);
+        Flows.AssertGrowsToTotal(seen, missing);
+    }
+
+    [Fact]
+    public void A_resumed_download_offers_and_counts_only_what_is_missing_starting_at_0()
+    {
+        var partial = LeavePartial(0.6);
+        var missing = new FileInfo(ServedBundle).Length - partial;
+        // The resumed request gets its headers and then nothing, so the job sits with the partial file hashed.
+        _cdn.StallOn = (".bundle", Stall.HeadersOnly);
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            var (_, keys, size) = await Flows.PrepareAsync();
+            Assert.Equal(missing, size);
+            var download = ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union);
+            while (BundleRequests.Length == 0)
+            {
+                await FrameTasks.NextFrame();
+            }
+            Assert.Equal(new DownloadStatus(missing, 0, false), download.GetDownloadStatus());
+            download.Release();
+            await Assert.ThrowsAsync<ContentException>(async () => await download);
+        });
+        Assert.Equal(partial, new FileInfo(PartialFile).Length);
     }
 
     [Theory]
@@ -72,10 +100,10 @@ public sealed class TransferTests(ITestOutputHelper output) : IAsyncLifetime
     public void A_server_that_mishandles_the_range_still_yields_the_whole_verified_bundle(RangeBehaviour behaviour, int requests)
     {
         _cdn.Ranges = behaviour;
-        LeavePartial(0.3);
+        var partial = LeavePartial(0.3);
         var seen = Download();
         Assert.Equal(requests, BundleRequests.Length);
-        Flows.AssertGrowsToTotal(seen, new FileInfo(ServedBundle).Length);
+        Flows.AssertGrowsToTotal(seen, new FileInfo(ServedBundle).Length - partial);
     }
 
     [Fact]

@@ -31,10 +31,11 @@ internal sealed class BundleCache
 
     public bool Contains(BundleInfo bundle) => File.Exists(FinalPath(bundle));
 
-    public long PartialLength(BundleInfo bundle)
+    /// <summary>The bytes of a bundle's partial file that a resume keeps: all of it, unless it is longer than the bundle and starts over.</summary>
+    public long ResumableLength(BundleInfo bundle)
     {
         var info = new FileInfo(PartialPath(bundle));
-        return info.Exists ? info.Length : 0;
+        return info.Exists && info.Length <= bundle.Length ? info.Length : 0;
     }
 
     public void PreparePartialFolder() => Directory.CreateDirectory(Path.Combine(Root, PartialFolder));

@@ -26,11 +26,14 @@ internal sealed class BundleDownloads
     /// <summary>Free bytes on the drive of a folder; replaceable so the free-space check can be tried.</summary>
     public Func<string, long> FreeSpace { get; set; } = folder => new DriveInfo(folder).AvailableFreeSpace;
 
-    /// <summary>Bytes of the bundles of these keys that are not in the bundle cache yet, each bundle counted once.</summary>
+    /// <summary>
+    /// Bytes that the bundles of these keys still need, each bundle counted once: a bundle in the cache needs
+    /// nothing, and what its partial file holds counts as already there.
+    /// </summary>
     public async Task<long> SizeAsync(string[] keys)
     {
         await _catalogs.EnsureInitialized().ConfigureAwait(false);
-        return BundlesOf(keys).Where(b => !_bundles.Contains(b)).Sum(b => b.Length);
+        return BundlesOf(keys).Where(b => !_bundles.Contains(b)).Sum(b => b.Length - _bundles.ResumableLength(b));
     }
 
     /// <summary>Downloads every missing bundle that any of the keys needs; <paramref name="progress"/> sees them as they come.</summary>
@@ -38,7 +41,8 @@ internal sealed class BundleDownloads
     {
         await _catalogs.EnsureInitialized().ConfigureAwait(false);
         var missing = BundlesOf(keys).Where(b => !_bundles.Contains(b)).ToList();
-        var needed = missing.Sum(b => b.Length - Math.Min(b.Length, _bundles.PartialLength(b)));
+        var held = missing.Select(_bundles.ResumableLength).ToArray();
+        var needed = missing.Sum(b => b.Length) - held.Sum();
         if (needed > 0)
         {
             Directory.CreateDirectory(_bundles.Root);
@@ -48,17 +52,26 @@ internal sealed class BundleDownloads
                 throw new ContentException($"Not enough free disk space for the download: {needed} bytes are needed in {_bundles.Root}, {free} are free.");
             }
         }
-        var jobs = missing.Select(b => Join(root, b)).ToArray();
-        if (!progress.Start(jobs, missing.Sum(b => b.Length)))
+        var started = progress.Start(needed);
+        var waits = new List<Task>();
+        for (var i = 0; i < missing.Count; i++)
         {
-            foreach (var job in jobs)
+            var job = Join(root, missing[i]);
+            if (!started || !progress.Add(job, held[i]))
             {
                 job.DropInterest();
+                started = false;
+                continue;
             }
+            waits.Add(WaitAsync(job, held[i], progress));
         }
         try
         {
-            await Task.WhenAll(jobs.Select(j => j.Task)).ConfigureAwait(false);
+            await Task.WhenAll(waits).ConfigureAwait(false);
+            if (!started)
+            {
+                throw new OperationCanceledException();
+            }
         }
         catch (OperationCanceledException e)
         {
@@ -78,6 +91,18 @@ internal sealed class BundleDownloads
         finally
         {
             job.DropInterest();
+        }
+    }
+
+    private static async Task WaitAsync(BundleJob job, long held, DownloadProgress progress)
+    {
+        try
+        {
+            await job.Task.ConfigureAwait(false);
+        }
+        finally
+        {
+            progress.End(job, held);
         }
     }
 
