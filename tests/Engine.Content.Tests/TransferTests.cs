@@ -155,6 +155,25 @@ public sealed class TransferTests(ITestOutputHelper output) : IAsyncLifetime
     }
 
     [Fact]
+    public void A_cached_bundle_that_a_crash_left_short_counts_as_missing_and_downloads_again()
+    {
+        Download();
+        var cached = Directory.GetFiles(Path.Combine(_content.PersistentData, "BundleCache"), "*.bundle", SearchOption.AllDirectories).Single();
+        // What a power cut can leave of a file whose data had not reached the disk when it was renamed.
+        File.WriteAllBytes(cached, []);
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            await ContentDelivery.Initialize();
+            var size = ContentDelivery.GetDownloadSize(["Game.dll"]);
+            Assert.Equal(new FileInfo(ServedBundle).Length, await size);
+            size.Release();
+            Assert.Equal(_bytes, (await ContentDelivery.LoadTextAsset("Game.dll")).Bytes);
+        });
+        Assert.Equal(2, BundleRequests.Length);
+    }
+
+    [Fact]
     public void Too_little_free_space_fails_before_anything_is_fetched()
     {
         using var host = new HeadlessHost(_content.Options());

@@ -29,7 +29,8 @@ internal sealed class BundleCache
     /// <summary>Partial files are named by the hash alone: the same content resumes whatever catalog names it.</summary>
     public string PartialPath(BundleInfo bundle) => Path.Combine(Root, PartialFolder, bundle.Sha256 + ".part");
 
-    public bool Contains(BundleInfo bundle) => File.Exists(FinalPath(bundle));
+    /// <summary>Whether the bundle's file is there at its listed length; one that a crash left short counts as missing.</summary>
+    public bool Contains(BundleInfo bundle) => new FileInfo(FinalPath(bundle)) is { Exists: true } file && file.Length == bundle.Length;
 
     /// <summary>The bytes of a bundle's partial file that a resume keeps: all of it, unless it is longer than the bundle and starts over.</summary>
     public long ResumableLength(BundleInfo bundle)
@@ -53,6 +54,22 @@ internal sealed class BundleCache
             }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Move(partialPath, target, overwrite: true);
+        }
+    }
+
+    /// <summary>
+    /// Makes the moves of these downloaded bundles into place durable: one sync of each folder they are in, for a
+    /// whole download, instead of a sync of every file.
+    /// </summary>
+    public void SyncPlaces(IEnumerable<BundleInfo> bundles)
+    {
+        try
+        {
+            FolderSync.Sync(bundles.Select(b => Path.GetDirectoryName(FinalPath(b))!).Distinct(StringComparer.Ordinal));
+        }
+        catch (IOException e)
+        {
+            throw new ContentException($"The downloaded bundles could not be made durable in {Root}: {e.Message}", e);
         }
     }
 

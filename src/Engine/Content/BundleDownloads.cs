@@ -77,6 +77,7 @@ internal sealed class BundleDownloads
         {
             throw new ContentException("The download was stopped before it finished; what arrived is kept for the next one.", e);
         }
+        _bundles.SyncPlaces(missing);
         return true;
     }
 

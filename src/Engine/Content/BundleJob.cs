@@ -213,7 +213,6 @@ internal sealed class BundleJob
                 File.Delete(partial);
                 throw new ContentException($"Bundle {Bundle.Name} failed its check: its SHA-256 is {actual}, the signed catalog lists {Bundle.Sha256}. The download was deleted.");
             }
-            Guard(() => file.Flush(flushToDisk: true));
         }
         finally
         {
