@@ -174,6 +174,26 @@ public sealed class TransferTests(ITestOutputHelper output) : IAsyncLifetime
     }
 
     [Fact]
+    public void Bundles_are_taken_up_as_slots_free_and_a_failure_stops_the_rest()
+    {
+        _content.Publish("code", 2, [.. Enumerable.Range(0, 6).Select(i => ($"Part{i}.dll", 5_000))]);
+        var tampered = _content.BundleFile("part1");
+        var bytes = File.ReadAllBytes(tampered);
+        bytes[^10] ^= 0xFF;
+        File.WriteAllBytes(tampered, bytes);
+        _content.Settings.MaxConcurrentDownloads = 1;
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            var (_, keys, _) = await Flows.PrepareAsync();
+            var failure = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union));
+            Assert.Contains("part1", failure.Message);
+            Assert.Contains("failed its check", failure.Message);
+        });
+        Assert.Equal(["part0", "part1"], BundleRequests.Select(r => Path.GetFileName(r.Path).Split('_')[0]));
+    }
+
+    [Fact]
     public void Too_little_free_space_fails_before_anything_is_fetched()
     {
         using var host = new HeadlessHost(_content.Options());

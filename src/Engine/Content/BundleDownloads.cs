@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Gildmere.Engine.Content;
 
 /// <summary>
@@ -52,30 +54,20 @@ internal sealed class BundleDownloads
                 throw new ContentException($"Not enough free disk space for the download: {needed} bytes are needed in {_bundles.Root}, {free} are free.");
             }
         }
-        var started = progress.Start(needed);
-        var waits = new List<Task>();
-        for (var i = 0; i < missing.Count; i++)
+        if (!progress.Start(needed))
         {
-            var job = Join(root, missing[i]);
-            if (!started || !progress.Add(job, held[i]))
-            {
-                job.DropInterest();
-                started = false;
-                continue;
-            }
-            waits.Add(WaitAsync(job, held[i], progress));
+            throw Stopped(null);
         }
-        try
+        var run = new DownloadRun(missing, held);
+        var slots = Math.Min(_settings.MaxConcurrentDownloads, missing.Count);
+        await Task.WhenAll(Enumerable.Range(0, slots).Select(_ => WorkAsync(root, run, progress))).ConfigureAwait(false);
+        if (run.Failure is OperationCanceledException || (run.Failure == null && run.Done < missing.Count))
         {
-            await Task.WhenAll(waits).ConfigureAwait(false);
-            if (!started)
-            {
-                throw new OperationCanceledException();
-            }
+            throw Stopped(run.Failure);
         }
-        catch (OperationCanceledException e)
+        if (run.Failure != null)
         {
-            throw new ContentException("The download was stopped before it finished; what arrived is kept for the next one.", e);
+            ExceptionDispatchInfo.Throw(run.Failure);
         }
         _bundles.SyncPlaces(missing);
         return true;
@@ -95,15 +87,37 @@ internal sealed class BundleDownloads
         }
     }
 
-    private static async Task WaitAsync(BundleJob job, long held, DownloadProgress progress)
+    private static ContentException Stopped(Exception? inner)
     {
-        try
+        const string message = "The download was stopped before it finished; what arrived is kept for the next one.";
+        return inner == null ? new(message) : new(message, inner);
+    }
+
+    // One slot of a download: takes the next bundle, and makes its job only then, so that a download of many
+    // bundles holds no more jobs than it has slots. The first failure stops every slot from taking more.
+    private async Task WorkAsync(string root, DownloadRun run, DownloadProgress progress)
+    {
+        while (!progress.IsReleased && run.TryTake(out var bundle, out var held))
         {
-            await job.Task.ConfigureAwait(false);
-        }
-        finally
-        {
-            progress.End(job, held);
+            var job = Join(root, bundle);
+            if (!progress.Add(job, held))
+            {
+                job.DropInterest();
+                return;
+            }
+            try
+            {
+                await job.Task.ConfigureAwait(false);
+                run.Succeeded();
+            }
+            catch (Exception e)
+            {
+                run.Fail(e);
+            }
+            finally
+            {
+                progress.End(job, held);
+            }
         }
     }
 

@@ -7,7 +7,16 @@ internal sealed class CachedCatalog
     {
         Body = body;
         Hash = hash;
-        Bundles = body.Bundles.ToDictionary(b => b.Name, StringComparer.Ordinal);
+        var bundles = body.Bundles.ToDictionary(b => b.Name, StringComparer.Ordinal);
+        foreach (var location in body.Keys)
+        {
+            // Each key names its bundle in a text of its own; one copy of each name serves them all.
+            if (bundles.TryGetValue(location.Bundle, out var bundle))
+            {
+                location.Bundle = bundle.Name;
+            }
+        }
+        Bundles = bundles;
         Keys = body.Keys.ToDictionary(k => k.Key, StringComparer.Ordinal);
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using NSec.Cryptography;
@@ -17,58 +16,88 @@ public static class CatalogDocument
     public static CatalogBody Verify(ReadOnlySpan<byte> document, PublicKey publicKey, string expectedId)
     {
         ArgumentNullException.ThrowIfNull(publicKey);
-        JsonDocument json;
+        var (signatureText, bodyStart, bodyLength) = ReadEnvelope(document, expectedId);
+        if (signatureText == null || bodyLength == 0)
+        {
+            throw new ContentException($"Catalog '{expectedId}' must be an object with a \"signature\" text and a \"body\" object.");
+        }
+        byte[] signature;
         try
         {
-            json = JsonDocument.Parse(document.ToArray());
+            signature = Convert.FromBase64String(signatureText);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentException($"Catalog '{expectedId}' has a signature that is not base64.", e);
+        }
+        var signed = document.Slice(bodyStart, bodyLength);
+        if (signature.Length != SignatureAlgorithm.Ed25519.SignatureSize
+            || !SignatureAlgorithm.Ed25519.Verify(publicKey, signed, signature))
+        {
+            throw new ContentException($"Catalog '{expectedId}' is not signed with the content key in the settings; it was refused.");
+        }
+        CatalogBody? body;
+        try
+        {
+            body = JsonSerializer.Deserialize<CatalogBody>(signed, s_json);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"Catalog '{expectedId}' has a malformed body: {e.Message}", e);
+        }
+        if (body == null)
+        {
+            throw new ContentException($"Catalog '{expectedId}' has an empty body.");
+        }
+        if (body.Id != expectedId)
+        {
+            throw new ContentException($"Catalog '{expectedId}' was expected, but the signed body names '{body.Id}'.");
+        }
+        CheckForm(body);
+        return body;
+    }
+
+    // The envelope read with a plain reader, so that a large catalog is not held twice: the signature text, and
+    // where the body object stands in the document (its exact bytes are what was signed).
+    private static (string? Signature, int BodyStart, int BodyLength) ReadEnvelope(ReadOnlySpan<byte> document, string expectedId)
+    {
+        string? signature = null;
+        int bodyStart = 0, bodyLength = 0;
+        var reader = new Utf8JsonReader(document);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return (null, 0, 0);
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.ValueTextEquals("signature") ? 1 : reader.ValueTextEquals("body") ? 2 : 0;
+                reader.Read();
+                if (name == 1)
+                {
+                    signature = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                }
+                else if (name == 2)
+                {
+                    bodyStart = (int)reader.TokenStartIndex;
+                    var isObject = reader.TokenType == JsonTokenType.StartObject;
+                    reader.Skip();
+                    bodyLength = isObject ? (int)reader.BytesConsumed - bodyStart : 0;
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
+            // Nothing may follow the envelope.
+            reader.Read();
         }
         catch (JsonException e)
         {
             throw new ContentException($"Catalog '{expectedId}' is not valid JSON: {e.Message}", e);
         }
-        using (json)
-        {
-            if (json.RootElement.ValueKind != JsonValueKind.Object
-                || !json.RootElement.TryGetProperty("signature", out var signatureElement) || signatureElement.ValueKind != JsonValueKind.String
-                || !json.RootElement.TryGetProperty("body", out var bodyElement) || bodyElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new ContentException($"Catalog '{expectedId}' must be an object with a \"signature\" text and a \"body\" object.");
-            }
-            byte[] signature;
-            try
-            {
-                signature = Convert.FromBase64String(signatureElement.GetString()!);
-            }
-            catch (FormatException e)
-            {
-                throw new ContentException($"Catalog '{expectedId}' has a signature that is not base64.", e);
-            }
-            var signed = JsonMarshal.GetRawUtf8Value(bodyElement);
-            if (signature.Length != SignatureAlgorithm.Ed25519.SignatureSize
-                || !SignatureAlgorithm.Ed25519.Verify(publicKey, signed, signature))
-            {
-                throw new ContentException($"Catalog '{expectedId}' is not signed with the content key in the settings; it was refused.");
-            }
-            CatalogBody? body;
-            try
-            {
-                body = JsonSerializer.Deserialize<CatalogBody>(signed, s_json);
-            }
-            catch (JsonException e)
-            {
-                throw new ContentException($"Catalog '{expectedId}' has a malformed body: {e.Message}", e);
-            }
-            if (body == null)
-            {
-                throw new ContentException($"Catalog '{expectedId}' has an empty body.");
-            }
-            if (body.Id != expectedId)
-            {
-                throw new ContentException($"Catalog '{expectedId}' was expected, but the signed body names '{body.Id}'.");
-            }
-            CheckForm(body);
-            return body;
-        }
+        return (signature, bodyStart, bodyLength);
     }
 
     /// <summary>The compact JSON of a body, ready to be signed.</summary>

@@ -193,17 +193,34 @@ internal sealed class RemoteCatalogs
                 var stream = await response.Content.ReadAsStreamAsync(watch.Token).ConfigureAwait(false);
                 await using (stream.ConfigureAwait(false))
                 {
+                    // A body of announced length goes into one array of that length, so a large catalog is not copied as it grows.
+                    if (response.Content.Headers.ContentLength is long announced)
+                    {
+                        var bytes = new byte[announced];
+                        var filled = 0;
+                        while (filled < bytes.Length)
+                        {
+                            var n = await stream.ReadAsync(bytes.AsMemory(filled), watch.Token).ConfigureAwait(false);
+                            if (n == 0)
+                            {
+                                throw new IOException($"the body ended after {filled} of {announced} bytes");
+                            }
+                            watch.Moved(n);
+                            filled += n;
+                        }
+                        return bytes;
+                    }
                     using var memory = new MemoryStream();
                     var buffer = new byte[81920];
-                    int n;
-                    while ((n = await stream.ReadAsync(buffer, watch.Token).ConfigureAwait(false)) > 0)
+                    int read;
+                    while ((read = await stream.ReadAsync(buffer, watch.Token).ConfigureAwait(false)) > 0)
                     {
-                        watch.Moved(n);
-                        if (memory.Length + n > maxBytes)
+                        watch.Moved(read);
+                        if (memory.Length + read > maxBytes)
                         {
                             throw new ContentException($"{url} is longer than the {maxBytes} bytes that are accepted.");
                         }
-                        memory.Write(buffer, 0, n);
+                        memory.Write(buffer, 0, read);
                     }
                     return memory.ToArray();
                 }
