@@ -72,8 +72,14 @@ public sealed class SceneObject : EngineObject
         SurvivesSceneLoads = true;
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+    /// <summary>Adds a component of type T, after the companions its type requires that this object lacks.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        Companions.AddMissing(this, typeof(T));
+        return (T)Attach(new T());
+    }
 
+    /// <inheritdoc cref="AddComponent{T}"/>
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -81,6 +87,7 @@ public sealed class SceneObject : EngineObject
         {
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
         }
+        Companions.AddMissing(this, type);
         return Attach((Component)Activator.CreateInstance(type)!);
     }
 
@@ -284,7 +291,7 @@ public sealed class SceneObject : EngineObject
     private static object? Remap(object? value, Dictionary<object, object> map) =>
         value != null && map.TryGetValue(value, out var mapped) ? mapped : value;
 
-    private Component Attach(Component component)
+    internal Component Attach(Component component)
     {
         if (IsDestroyed)
         {
