@@ -50,7 +50,7 @@ public sealed class EngineContext : IDisposable
             Log.OpenFile(App.PersistentDataPath);
         }
         Time = new TimeState(clock);
-        World = new World(Log, Time);
+        World = new World(Log, Time) { EditMode = options.EditMode };
         Physics = new PhysicsWorld(World, Log);
         World.AfterFixedStep = () => Physics.Step(Time.FixedDeltaTime);
         Waiters = new FrameWaiters(Time);

@@ -35,6 +35,9 @@ public sealed class EngineOptions
     /// <summary>The HTTP transport of web requests and content downloads; null uses the engine's own. The host keeps ownership.</summary>
     public HttpMessageHandler? HttpHandler { get; set; }
 
+    /// <summary>Run the world in edit mode: only components marked to run while a scene is edited get their callbacks.</summary>
+    public bool EditMode { get; set; }
+
     /// <summary>Builds the first scene after the start-up hooks have run.</summary>
     public Action? BuildFirstScene { get; set; }
 

@@ -12,6 +12,7 @@ namespace Gildmere.Engine.Ui;
 /// that keeps the whole reference rectangle on the screen, whatever its shape. The canvas keeps its own rectangle
 /// at the whole screen, in canvas units (anchors at one point, so its size delta is its size).
 /// </summary>
+[RunInEditMode]
 public sealed class UiCanvas : Component
 {
     private Vector2 _referenceSize = new(1920, 1080);
@@ -51,6 +52,12 @@ public sealed class UiCanvas : Component
             Refresh();
         }
     }
+
+    /// <summary>
+    /// Root canvases are drawn in rising sort order, so a higher one lies above and takes the pointer first;
+    /// canvases of equal order keep the order their objects were made in.
+    /// </summary>
+    public int SortOrder { get; set; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float Scale { get; private set; } = 1;

@@ -3,7 +3,11 @@ using Gildmere.Engine.Scene;
 
 namespace Gildmere.Engine.Ui;
 
-/// <summary>Base of the components a canvas draws or clicks; each sits in its object's <see cref="UiRect"/>.</summary>
+/// <summary>
+/// Base of the components a canvas draws or clicks; each sits in its object's <see cref="UiRect"/>. The UI also
+/// shows while a scene is edited.
+/// </summary>
+[RunInEditMode]
 public abstract class UiElement : Component
 {
     private UiRect? _rect;

@@ -10,6 +10,7 @@ namespace Gildmere.Engine.Ui;
 /// delta is the size. The pivot, a fraction of the element itself, sits at the anchors' point moved by
 /// <see cref="AnchoredPosition"/>.
 /// </summary>
+[RunInEditMode]
 public sealed class UiRect : Component
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);

@@ -27,7 +27,7 @@ public sealed class UiSystem
         _log = log;
     }
 
-    /// <summary>Canvases that are shown and have no canvas above them, in the order their objects were made.</summary>
+    /// <summary>Canvases that are shown and have no canvas above them, by sort order, then in the order their objects were made.</summary>
     public IReadOnlyList<UiCanvas> RootCanvases()
     {
         CollectRootCanvases(_canvases);
@@ -137,6 +137,17 @@ public sealed class UiSystem
             {
                 into.Add(canvas);
             }
+        }
+        // Insertion sort: stable, in place, and no garbage for the few canvases there are.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var canvas = into[i];
+            var j = i - 1;
+            for (; j >= 0 && into[j].SortOrder > canvas.SortOrder; j--)
+            {
+                into[j + 1] = into[j];
+            }
+            into[j + 1] = canvas;
         }
     }
 
