@@ -8,7 +8,7 @@ public sealed class RunInEditModeAttribute : Attribute;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class RunBeforeFirstSceneAttribute : Attribute;
 
-/// <summary>Objects holding this component need the named companions; the inspector adds them.</summary>
+/// <summary>Objects holding this component need the named companions: adding the component adds those that are missing first.</summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class RequiresComponentAttribute(params Type[] companions) : Attribute
 {
@@ -41,6 +41,10 @@ public sealed class InspectorGapAttribute(float height = 8) : Attribute
 /// <summary>The field is not shown in the inspector.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class InspectorHiddenAttribute : Attribute;
+
+/// <summary>A non-public field shown in the inspector like a public one.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class InspectorShownAttribute : Attribute;
 
 /// <summary>A method offered as a command in the inspector.</summary>
 [AttributeUsage(AttributeTargets.Method)]
