@@ -5,6 +5,7 @@ using Gildmere.DevServer;
 using Gildmere.Engine.Core;
 using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Input;
+using Gildmere.Engine.Inspector;
 using Gildmere.Engine.Loop;
 using Gildmere.Engine.Raylib;
 using Gildmere.Sdk.Platform;
@@ -125,11 +126,14 @@ public static class DesktopApp
         StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
+        EditMode = options.EditMode,
         StartupAssemblies = [typeof(EngineContext).Assembly, typeof(Gildmere.Client.Sdk.ZephSDK).Assembly, typeof(DesktopApp).Assembly],
         BuildFirstScene = () =>
         {
             // The emulated device's SDK: its Java plugin class, its native library and its ad screen.
             SdkPlatform.Install(EngineContext.Current);
+            // The debug inspector waits for its key (F1) in every run, edited or played.
+            DebugInspector.Install();
             if (firstScene == null)
             {
                 StartScene.Build();

@@ -21,8 +21,12 @@ public sealed class DesktopOptions
           --headless           run the frame loop without a window, paced like the window (60 frames a second)
           --unpaced            with --headless: run frames back to back, as fast as they go (for tests)
           --server MODE        dev server: embedded (default, on 127.0.0.1) or none
+          --edit-mode          run the scene as if it were being edited: only components marked to run in edit
+                               mode get their callbacks (the start-up does not run)
           --version            print the client's version
           --help               show this text
+
+        In the window, F1 shows and hides the debug inspector.
         """;
 
     public Platform Platform { get; private set; } = Platform.Android;
@@ -49,6 +53,9 @@ public sealed class DesktopOptions
 
     /// <summary>Headless frames back to back instead of at the window's frame rate.</summary>
     public bool Unpaced { get; private set; }
+
+    /// <summary>Run the world in edit mode: only the components that run while a scene is edited get callbacks.</summary>
+    public bool EditMode { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -79,6 +86,9 @@ public sealed class DesktopOptions
                     break;
                 case "--unpaced":
                     options.Unpaced = true;
+                    break;
+                case "--edit-mode":
+                    options.EditMode = true;
                     break;
                 case "--platform":
                     options.Platform = ParsePlatform(Value());

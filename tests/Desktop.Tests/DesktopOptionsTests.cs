@@ -29,6 +29,8 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--language", "40" }, "Language", "ChineseSimplified")]
     [InlineData(new[] { "--headless", "--unpaced" }, "Unpaced", "True")]
     [InlineData(new[] { "--version" }, "ShowVersion", "True")]
+    [InlineData(new[] { "--edit-mode" }, "EditMode", "True")]
+    [InlineData(new string[0], "EditMode", "False")]
     public void Flags_set_their_value(string[] args, string property, string expected)
     {
         var options = DesktopOptions.Parse(args);
