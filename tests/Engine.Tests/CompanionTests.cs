@@ -44,7 +44,7 @@ public sealed class CompanionTests
 
         var error = Assert.Throws<InvalidOperationException>(() => obj.AddComponent<Lit>());
 
-        Assert.Contains("Lit requires a Light on 'unlit'", error.Message, StringComparison.Ordinal);
+        Assert.Contains("Lit requires a LightSource on 'unlit'", error.Message, StringComparison.Ordinal);
         Assert.Contains("found an abstract type", error.Message, StringComparison.Ordinal);
         Assert.Empty(obj.Components);
     }
@@ -83,11 +83,11 @@ public sealed class CompanionTests
             Journal.Add($"Rig.create mount={GetComponent<Mount>() != null} lamp={GetComponent<Lamp>() != null}");
     }
 
-    private abstract class Light : Component;
+    private abstract class LightSource : Component;
 
-    private sealed class Spot : Light;
+    private sealed class Spot : LightSource;
 
-    [RequiresComponent(typeof(Light))]
+    [RequiresComponent(typeof(LightSource))]
     private sealed class Lit : Component;
 
     [RequiresComponent(typeof(Pong))]
