@@ -4,32 +4,17 @@ using Gildmere.Engine.Scene;
 namespace Gildmere.Engine.Physics;
 
 /// <summary>
-/// A solid shape on a scene object, placed, turned and scaled by the object's transform. Ray casts hit it; it
-/// touches other colliders when one of the two belongs to a <see cref="RigidBody"/> (on its object or above it).
+/// A solid shape on a scene object, placed, turned and scaled by the object's transform. Ray casts hit it unless
+/// their mask leaves out its object's <see cref="SceneObject.Layer"/>; it touches other colliders when one of the
+/// two belongs to a <see cref="RigidBody"/> (on its object or above it).
 /// </summary>
 public abstract class Collider : Component
 {
     [NotCopied]
     private PhysicsWorld? _registry;
 
-    private int _layer;
-
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
-
-    /// <summary>Layer 0 to 31; ray casts filter by layer (see <see cref="PhysicsWorld.DefaultRayLayers"/>).</summary>
-    public int Layer
-    {
-        get => _layer;
-        set
-        {
-            if (value is < 0 or > 31)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A collider's layer is 0 to 31.");
-            }
-            _layer = value;
-        }
-    }
 
     /// <summary>The running rigid body on this object or the nearest object above it, or null for a fixed collider.</summary>
     public RigidBody? AttachedBody

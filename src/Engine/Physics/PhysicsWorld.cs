@@ -16,7 +16,7 @@ public sealed class PhysicsWorld
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
 
-    /// <summary>Colliders on this layer are passed over by ray casts unless a mask names it.</summary>
+    /// <summary>Colliders of objects on this layer are passed over by ray casts unless a mask names it.</summary>
     public const int IgnoreRaysLayer = 1;
 
     /// <summary>The layer mask of a ray cast that names none: every layer but <see cref="IgnoreRaysLayer"/>.</summary>
@@ -56,7 +56,7 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The nearest collider that <paramref name="ray"/> enters within <paramref name="maxDistance"/>, among the
-    /// layers of <paramref name="layerMask"/>. A collider the ray starts inside is not hit.
+    /// layers of <paramref name="layerMask"/> (a collider is on its object's layer). A collider the ray starts inside is not hit.
     /// </summary>
     public bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayLayers)
     {
@@ -76,7 +76,7 @@ public sealed class PhysicsWorld
         var found = false;
         foreach (var collider in _colliders)
         {
-            if ((layerMask & (1 << collider.Layer)) == 0)
+            if ((layerMask & (1 << collider.SceneObject.Layer)) == 0)
             {
                 continue;
             }

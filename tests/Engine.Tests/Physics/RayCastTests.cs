@@ -68,7 +68,7 @@ public sealed class RayCastTests
         var far = Box(new Vector3(0, 0, 10), Vector3.One);
         var near = Sphere(new Vector3(0, 0, 6), 0.5f);
         var hidden = Box(new Vector3(0, 0, 3), Vector3.One);
-        hidden.Layer = PhysicsWorld.IgnoreRaysLayer;
+        hidden.SceneObject.Layer = PhysicsWorld.IgnoreRaysLayer;
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
         var physics = PhysicsWorld.Current;
 
