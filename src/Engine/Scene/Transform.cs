@@ -27,6 +27,9 @@ public sealed class Transform
         Rotation = 4,
     }
 
+    // A plain bit test: Enum.HasFlag boxes in unoptimised builds, and these run for every object every frame.
+    private bool Has(WorldValues values) => (_valid & values) == values;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -78,7 +81,7 @@ public sealed class Transform
     {
         get
         {
-            if (!_valid.HasFlag(WorldValues.LocalToWorld))
+            if (!Has(WorldValues.LocalToWorld))
             {
                 _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
                 _valid |= WorldValues.LocalToWorld;
@@ -91,7 +94,7 @@ public sealed class Transform
     {
         get
         {
-            if (!_valid.HasFlag(WorldValues.WorldToLocal))
+            if (!Has(WorldValues.WorldToLocal))
             {
                 _worldToLocal = Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
                 _valid |= WorldValues.WorldToLocal;
@@ -111,7 +114,7 @@ public sealed class Transform
     {
         get
         {
-            if (!_valid.HasFlag(WorldValues.Rotation))
+            if (!Has(WorldValues.Rotation))
             {
                 _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
                 _valid |= WorldValues.Rotation;
