@@ -11,6 +11,10 @@ public sealed partial class GlDevice
     private uint _cubeFramebuffer;
     private uint _whiteTexture;
     private uint _blackCube;
+    private float[] _vertexStaging = [];
+    private int[] _indexStaging = [];
+
+    private const int VertexFloats = 12;
 
     private sealed class GlTexture
     {
@@ -251,7 +255,8 @@ public sealed partial class GlDevice
         return _blackCube;
     }
 
-    // Interleaved position, normal and texture coordinate; quads become two triangles each.
+    // Interleaved position, normal, texture coordinate and colour; quads become two triangles each. A mesh that
+    // changes keeps its buffers and the staging arrays are reused, so a mesh rewritten every frame allocates nothing.
     private unsafe GlMesh MeshOf(Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gl) && gl.Version == mesh.Version)
@@ -263,44 +268,60 @@ public sealed partial class GlDevice
             gl = new GlMesh { VertexArray = _gl.GenVertexArray(), VertexBuffer = _gl.GenBuffer() };
             _meshes[mesh] = gl;
         }
-        foreach (var (buffer, _, _) in gl.SubMeshes)
-        {
-            _gl.DeleteBuffer(buffer);
-        }
         var data = mesh.Data;
         var vertices = data.Vertices;
         var normals = data.Normals;
         var uv = data.Uv;
-        var interleaved = new float[vertices.Length * 8];
+        var colors = data.Colors;
+        var interleaved = Staging(ref _vertexStaging, vertices.Length * VertexFloats);
         for (var i = 0; i < vertices.Length; i++)
         {
             var n = i < normals.Length ? normals[i] : Vector3.Zero;
             var t = i < uv.Length ? uv[i] : Vector2.Zero;
-            interleaved[i * 8] = vertices[i].X;
-            interleaved[i * 8 + 1] = vertices[i].Y;
-            interleaved[i * 8 + 2] = vertices[i].Z;
-            interleaved[i * 8 + 3] = n.X;
-            interleaved[i * 8 + 4] = n.Y;
-            interleaved[i * 8 + 5] = n.Z;
-            interleaved[i * 8 + 6] = t.X;
-            interleaved[i * 8 + 7] = t.Y;
+            var c = i < colors.Length ? colors[i] : ColorF.White;
+            var v = interleaved.Slice(i * VertexFloats, VertexFloats);
+            v[0] = vertices[i].X;
+            v[1] = vertices[i].Y;
+            v[2] = vertices[i].Z;
+            v[3] = n.X;
+            v[4] = n.Y;
+            v[5] = n.Z;
+            v[6] = t.X;
+            v[7] = t.Y;
+            v[8] = c.R;
+            v[9] = c.G;
+            v[10] = c.B;
+            v[11] = c.A;
         }
         _gl.BindVertexArray(gl.VertexArray);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, gl.VertexBuffer);
         _gl.BufferData<float>(BufferTargetARB.ArrayBuffer, interleaved, BufferUsageARB.StaticDraw);
-        const uint stride = 8 * sizeof(float);
+        const uint stride = VertexFloats * sizeof(float);
         _gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
         _gl.VertexAttribPointer(1, 3, VertexAttribPointerType.Float, false, stride, (void*)(3 * sizeof(float)));
         _gl.VertexAttribPointer(2, 2, VertexAttribPointerType.Float, false, stride, (void*)(6 * sizeof(float)));
-        _gl.EnableVertexAttribArray(0);
-        _gl.EnableVertexAttribArray(1);
-        _gl.EnableVertexAttribArray(2);
-        var subMeshes = new (uint, int, PrimitiveType)[mesh.SubMeshCount];
-        for (var s = 0; s < subMeshes.Length; s++)
+        _gl.VertexAttribPointer(3, 4, VertexAttribPointerType.Float, false, stride, (void*)(8 * sizeof(float)));
+        for (uint attribute = 0; attribute < 4; attribute++)
+        {
+            _gl.EnableVertexAttribArray(attribute);
+        }
+        if (gl.SubMeshes.Length != mesh.SubMeshCount)
+        {
+            foreach (var (buffer, _, _) in gl.SubMeshes)
+            {
+                _gl.DeleteBuffer(buffer);
+            }
+            gl.SubMeshes = new (uint, int, PrimitiveType)[mesh.SubMeshCount];
+            for (var s = 0; s < gl.SubMeshes.Length; s++)
+            {
+                gl.SubMeshes[s].Buffer = _gl.GenBuffer();
+            }
+        }
+        for (var s = 0; s < gl.SubMeshes.Length; s++)
         {
             var topology = mesh.GetTopology(s);
-            var indices = topology == MeshTopology.Quads ? QuadsToTriangles(data.Indices(s)) : data.Indices(s).ToArray();
-            var buffer = _gl.GenBuffer();
+            var indices = topology == MeshTopology.Quads ? QuadsToTriangles(data.Indices(s)) : data.Indices(s);
+            var buffer = gl.SubMeshes[s].Buffer;
             _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, buffer);
             _gl.BufferData<int>(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StaticDraw);
             var mode = topology switch
@@ -309,17 +330,25 @@ public sealed partial class GlDevice
                 MeshTopology.Points => PrimitiveType.Points,
                 _ => PrimitiveType.Triangles,
             };
-            subMeshes[s] = (buffer, indices.Length, mode);
+            gl.SubMeshes[s] = (buffer, indices.Length, mode);
         }
         _gl.BindVertexArray(0);
-        gl.SubMeshes = subMeshes;
         gl.Version = mesh.Version;
         return gl;
     }
 
-    private static int[] QuadsToTriangles(ReadOnlySpan<int> quads)
+    private static Span<T> Staging<T>(ref T[] array, int length)
     {
-        var triangles = new int[quads.Length / 4 * 6];
+        if (array.Length < length)
+        {
+            array = new T[Math.Max(length, array.Length * 2)];
+        }
+        return array.AsSpan(0, length);
+    }
+
+    private ReadOnlySpan<int> QuadsToTriangles(ReadOnlySpan<int> quads)
+    {
+        var triangles = Staging(ref _indexStaging, quads.Length / 4 * 6);
         for (var q = 0; q < quads.Length / 4; q++)
         {
             var a = quads[q * 4];

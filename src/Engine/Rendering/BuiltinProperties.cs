@@ -13,7 +13,8 @@ namespace Gildmere.Engine.Rendering;
 /// <c>gm_Ambient</c> (vec4), <c>gm_PixelLightCount</c> (int: 0 or 1)</item>
 /// <item><c>gm_Source</c> (sampler2D: a full-screen draw's source image), <c>gm_SourceSize</c> (vec4: w, h, 1/w, 1/h)</item>
 /// </list>
-/// Vertex attributes: <c>gm_Position</c> (location 0, vec3), <c>gm_Normal</c> (1, vec3), <c>gm_TexCoord</c> (2, vec2).
+/// Vertex attributes: <c>gm_Position</c> (location 0, vec3), <c>gm_Normal</c> (1, vec3), <c>gm_TexCoord</c> (2, vec2),
+/// <c>gm_Color</c> (3, vec4; white for a mesh without colours).
 /// </summary>
 public static class BuiltinProperties
 {
