@@ -61,6 +61,7 @@ public sealed class EngineContext : IDisposable
         ObjectPointer = new ObjectPointerEvents(Input, Physics, World, Log);
         Particles = new ParticleSimulation(World, Time);
         RenderSystem = new RenderSystem(Log, App, Time) { Device = host.GraphicsDevice ?? new NullDevice() };
+        RenderSystem.AddDrawer(new ParticleDrawer(Particles, RenderSystem));
         // Objects hear the pointer along the main camera's ray through it.
         ObjectPointer.ScreenRay = screen => RenderSystem.MainCamera() is { } camera ? camera.ScreenPointToRay(screen) : null;
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);

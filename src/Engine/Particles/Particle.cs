@@ -15,7 +15,7 @@ public struct Particle
     /// <summary>Red, green, blue and alpha, 0 to 1 (above 1 brightens under additive blending).</summary>
     public Vector4 Color;
 
-    /// <summary>Edge length of the particle's square, in world units.</summary>
+    /// <summary>Edge length of the particle's square, in the simulation space's units: a local system's squares scale with its object.</summary>
     public float Size;
 
     /// <summary>Seconds since it was emitted.</summary>

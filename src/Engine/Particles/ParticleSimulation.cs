@@ -6,8 +6,10 @@ namespace Gildmere.Engine.Particles;
 
 /// <summary>
 /// The particle systems and trails of one context, simulated once per frame after the components' late callbacks.
-/// The renderer reads <see cref="Systems"/> and <see cref="Trails"/> and their arrays; it changes nothing.
-/// The Particles folder owns particle systems and trails; it uses Scene, Loop, Services and Core.
+/// The renderer reads <see cref="Systems"/> and <see cref="Trails"/> and their arrays; it changes nothing
+/// (<see cref="ParticleDrawer"/> draws them).
+/// The Particles folder owns particle systems, trails and their drawing; it uses Scene, Rendering, Loop, Services
+/// and Core.
 /// </summary>
 public sealed class ParticleSimulation
 {

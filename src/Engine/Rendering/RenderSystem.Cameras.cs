@@ -13,10 +13,11 @@ public sealed partial class RenderSystem
     ];
 
     private readonly HashSet<SceneObject> _calledBack = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ISceneDrawer> _drawers = [];
 
     /// <summary>
     /// One image of <paramref name="camera"/>: will-render callbacks, clear and sky, passes before the renderers,
-    /// the renderers, the later passes, frame clean-up, image effects in component order, output.
+    /// the renderers, then what the scene drawers draw (particles, trails), the later passes, frame clean-up, image effects in component order, output.
     /// </summary>
     internal void RenderCamera(Camera camera, Shader? replacement, string replacementTag)
     {
@@ -110,6 +111,7 @@ public sealed partial class RenderSystem
             RunPasses(frame, before: true);
             BindTarget(frame.ColorTarget);
             DrawRenderers(frame);
+            RunDrawers(frame);
             RunPasses(frame, before: false);
             CleanUpPasses(frame);
             ReturnTemporaries(frame.Temporaries);
@@ -305,9 +307,7 @@ public sealed partial class RenderSystem
 
     private void DrawRenderers(CameraFrame frame)
     {
-        var replacement = frame.Replacement;
-        var tag = frame.ReplacementTag;
-        var wanted = replacement != null && tag.Length > 0 ? replacement.GetTag(tag) : string.Empty;
+        var wanted = WantedTag(frame);
         foreach (var renderer in frame.Visible)
         {
             if (!renderer.IsActiveAndEnabled)
@@ -330,15 +330,9 @@ public sealed partial class RenderSystem
                 {
                     continue;
                 }
-                var shader = material.Shader;
-                if (replacement != null)
+                if (!Replaced(frame, material.Shader, wanted, out var shader))
                 {
-                    // With a tag, only objects whose shader has it with the replacement's value are drawn.
-                    if (tag.Length > 0 && (shader.GetTag(tag) is var value && (value.Length == 0 || value != wanted)))
-                    {
-                        continue;
-                    }
-                    shader = replacement;
+                    continue;
                 }
                 var lookup = new PropertyLookup(_builtins, block, material, Globals);
                 for (var p = 0; p < shader.PassCount; p++)
@@ -346,6 +340,71 @@ public sealed partial class RenderSystem
                     _device.Draw(new DrawRequest(mesh, sub, shader, p, Cull(shader.Passes[p].State.Cull), lookup));
                 }
             }
+        }
+    }
+
+    // The value of the replacement shader's own tag, which the shaders it stands in for must carry.
+    private static string WantedTag(CameraFrame frame) =>
+        frame.Replacement != null && frame.ReplacementTag.Length > 0 ? frame.Replacement.GetTag(frame.ReplacementTag) : string.Empty;
+
+    // Under a replacement shader with a tag, only what is drawn with a shader that has the tag with the
+    // replacement's value is drawn, and with the replacement; without a tag everything is.
+    private static bool Replaced(CameraFrame frame, Shader shader, string wanted, out Shader use)
+    {
+        use = shader;
+        if (frame.Replacement == null)
+        {
+            return true;
+        }
+        var tag = frame.ReplacementTag;
+        if (tag.Length > 0 && (shader.GetTag(tag) is var value && (value.Length == 0 || value != wanted)))
+        {
+            return false;
+        }
+        use = frame.Replacement;
+        return true;
+    }
+
+    /// <summary>Adds something that draws into every camera's image after its mesh renderers.</summary>
+    internal void AddDrawer(ISceneDrawer drawer) => _drawers.Add(drawer);
+
+    private void RunDrawers(CameraFrame frame)
+    {
+        if (_drawers.Count == 0)
+        {
+            return;
+        }
+        var view = new SceneView(frame.Camera, frame.View);
+        foreach (var drawer in _drawers)
+        {
+            try
+            {
+                drawer.Draw(view);
+            }
+            catch (Exception e)
+            {
+                _log.WriteException(e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws a mesh whose vertices are in world space with one pass of <paramref name="material"/> into the image
+    /// being made; for scene drawers. A replacement shader stands in as it does for mesh renderers.
+    /// </summary>
+    internal void DrawWorldMesh(Mesh mesh, Material material, int pass)
+    {
+        var frame = CurrentFrame ?? throw new InvalidOperationException("A world mesh is drawn only while a camera renders.");
+        if (!Replaced(frame, material.Shader, WantedTag(frame), out var shader))
+        {
+            return;
+        }
+        FillBuiltins(Matrix4x4.Identity, frame.View, frame.Projection, frame.Camera);
+        var lookup = new PropertyLookup(_builtins, null, material, Globals);
+        var (first, end) = ReferenceEquals(shader, material.Shader) ? PassRange(shader, pass) : (0, shader.PassCount);
+        for (var p = first; p < end; p++)
+        {
+            _device.Draw(new DrawRequest(mesh, 0, shader, p, Cull(shader.Passes[p].State.Cull), lookup));
         }
     }
 }

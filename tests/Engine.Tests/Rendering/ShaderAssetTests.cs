@@ -88,7 +88,7 @@ public sealed class ShaderAssetTests
         Assert.True(Shader.Find("Copy").HasProperty("gm_Source"));
         Assert.True(Shader.Find("Sky").HasProperty("_TopColor"));
         var error = Assert.Throws<ArgumentException>(() => Shader.Find("Glass"));
-        Assert.Contains("Copy, Lit, Sky", error.Message, StringComparison.Ordinal);
+        Assert.Contains("Copy, Lit, Particle, Sky", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
