@@ -40,7 +40,7 @@ public sealed class CodeLoaderTests
         Assert.Equal(MetadataLoadCode.UnsupportedMode, CodeLoader.LoadMetadataForAotAssembly(File.ReadAllBytes(typeof(object).Assembly.Location), (MetadataMode)7));
 
     [Fact]
-    public void The_sample_game_code_loads_from_bytes_and_its_entry_point_shows_the_started_scene()
+    public void The_sample_game_code_loads_from_bytes_and_its_entry_point_opens_the_showcase()
     {
         using var host = new HeadlessHost(new EngineOptions { WriteLogFile = false });
         var lines = new List<(string Text, LogLevel Level)>();
@@ -51,12 +51,12 @@ public sealed class CodeLoaderTests
         Assert.NotNull(type);
         Assert.True(CodeLoader.InvokeStatic(type, "GameStart"));
         Assert.Contains(("GameStart", LogLevel.Info), lines);
-        var scene = host.Context.World.Objects.Single(o => o.Name == "GameScene");
-        host.Step();
+        var showcase = host.Context.World.Objects.Single(o => o.Name == "Showcase");
         // The game code's component is one of the host's: the engine assembly is shared, not loaded twice.
-        var component = Assert.Single(scene.Components);
-        Assert.Same(typeof(Component).Assembly, component.GetType().BaseType!.Assembly);
-        Assert.Equal("The game has started.", component.GetType().GetProperty("Text")!.GetValue(component));
+        var director = Assert.Single(showcase.Components);
+        Assert.Same(typeof(Component).Assembly, director.GetType().BaseType!.Assembly);
+        var scene = director.GetType().GetProperty("Current")!.GetValue(director)!;
+        Assert.Equal("Simple scene", scene.GetType().GetProperty("Title")!.GetValue(scene));
         Assert.Null(CodeLoader.FindType(assembly, "Core.Missing"));
         Assert.False(CodeLoader.InvokeStatic(type, "Missing"));
     }

@@ -1,19 +1,18 @@
+using Core.Showcase;
 using Gildmere.Engine.Core;
-using Gildmere.Engine.Hosting;
-using Gildmere.Engine.Scene;
-
 
 namespace Core;
 
 /// <summary>The entry point of the downloaded game code.</summary>
 public static class GameManager
 {
-    public const string SceneName = "GameScene";
-
-    /// <summary>Leaves the start scene for the game's first scene; for now one that says the game has started.</summary>
+    /// <summary>Leaves the start scene for the showcase, whose first scene opens at once.</summary>
     public static void GameStart()
     {
-        EngineContext.Current.World.LoadScene(() => new SceneObject(SceneName).AddComponent<GameStartedScene>());
+        // A sample for developers: its log keeps information lines, so that what the game asked of the SDK and
+        // what came back can be read in the player log. Error entries still pass, and still reach the SDK.
+        Log.FilterLevel = LogLevel.Info;
+        ShowcaseDirector.Open(ShowcaseScenes.All());
         Log.Info("GameStart");
     }
 }

@@ -161,7 +161,7 @@ public sealed class AppLauncherTests : IAsyncLifetime
             host.Click(scene.Box.OnlyOk);
             host.StepUntil(() => bed.GameStarted);
 
-            Assert.Single(host.Context.World.Objects, o => o.Name == "GameScene");
+            Assert.Single(host.Context.World.Objects, o => o.Name == "Showcase");
         }
     }
 

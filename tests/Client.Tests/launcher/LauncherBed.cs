@@ -61,7 +61,7 @@ internal sealed class LauncherBed : IAsyncDisposable
         return (host, LauncherScene.Build());
     }
 
-    public bool GameStarted => SceneObject.Find("GameScene") != null;
+    public bool GameStarted => SceneObject.Find("Showcase") != null;
 
     public IEnumerable<string> Failures => _log.Where(l => l.Level >= LogLevel.Error && !IsConfigurationLine(l.Text)).Select(l => l.Text);
 
