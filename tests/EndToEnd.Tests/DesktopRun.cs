@@ -7,7 +7,7 @@ internal sealed record DesktopRun(int ExitCode, IReadOnlyList<(string Kind, stri
 {
     public IEnumerable<string> All(string kind) => Events.Where(e => e.Kind == kind).Select(e => e.Detail);
 
-    public static async Task<DesktopRun> StartAsync(string display, string shots, bool killAtHalf, params string[] desktopArgs)
+    public static async Task<DesktopRun> StartAsync(string display, string shots, bool killAtHalf, bool showcase, params string[] desktopArgs)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -22,6 +22,10 @@ internal sealed record DesktopRun(int ExitCode, IReadOnlyList<(string Kind, stri
         if (killAtHalf)
         {
             start.ArgumentList.Add("--kill-at-half");
+        }
+        if (showcase)
+        {
+            start.ArgumentList.Add("--showcase");
         }
         start.ArgumentList.Add("--");
         foreach (var arg in desktopArgs)

@@ -21,16 +21,18 @@ internal sealed class Driver
 
     private readonly string _shots;
     private readonly bool _killAtHalf;
+    private readonly ShowcasePlayer? _showcase;
     private UiElement? _click;
     private int _clickPhase;
     private string? _lastBox;
     private bool _progressShot;
     private bool _started;
 
-    private Driver(string shots, bool killAtHalf)
+    private Driver(string shots, bool killAtHalf, bool showcase)
     {
         _shots = shots;
         _killAtHalf = killAtHalf;
+        _showcase = showcase ? new ShowcasePlayer(shots, Emit) : null;
     }
 
     public static int Run(string[] args)
@@ -39,7 +41,7 @@ internal sealed class Driver
         var own = split < 0 ? args : args[..split];
         var desktop = split < 0 ? [] : args[(split + 1)..];
         var shots = own[Array.IndexOf(own, "--shots") + 1];
-        var driver = new Driver(shots, own.Contains("--kill-at-half"));
+        var driver = new Driver(shots, own.Contains("--kill-at-half"), own.Contains("--showcase"));
         return DesktopApp.Run(DesktopOptions.Parse(desktop), firstScene: null, afterFrame: driver.AfterFrame, afterInputPoll: driver.Feed);
     }
 
@@ -53,11 +55,18 @@ internal sealed class Driver
     {
         WatchBox();
         WatchProgress();
-        if (!_started && SceneObject.Find("GameScene") != null)
+        if (!_started && SceneObject.Find(ShowcasePlayer.RootName) != null)
         {
             _started = true;
             Emit("gamestart");
             Screenshot.Save(Path.Combine(_shots, "game.png"));
+            if (_showcase == null)
+            {
+                Application.Quit();
+            }
+        }
+        if (_started && _showcase != null && _showcase.Play())
+        {
             Application.Quit();
         }
     }
@@ -123,6 +132,7 @@ internal sealed class Driver
     // Runs after the window's own input, so the scripted press wins for the frames it takes.
     private void Feed(InputState input)
     {
+        _showcase?.Feed(input);
         if (_click == null)
         {
             return;

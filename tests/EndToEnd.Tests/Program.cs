@@ -10,7 +10,7 @@ public static class Program
         {
             return Driver.Run(args[1..]);
         }
-        Console.Error.WriteLine("usage: Gildmere.EndToEnd.Tests drive --shots DIR [--kill-at-half] -- <desktop flags>");
+        Console.Error.WriteLine("usage: Gildmere.EndToEnd.Tests drive --shots DIR [--kill-at-half] [--showcase] -- <desktop flags>");
         return 2;
     }
 }

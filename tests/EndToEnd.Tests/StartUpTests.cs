@@ -4,11 +4,11 @@ using Gildmere.DevServer;
 namespace Gildmere.EndToEnd.Tests;
 
 /// <summary>
-/// The desktop host from a cold start to the game code's entry point, in a real window under a virtual display,
-/// against the real dev server serving the sample content on 127.0.0.1.
+/// The desktop host from a cold start to the game code's entry point and on into its showcase, in a real window
+/// under a virtual display, against the real dev server serving the sample content on 127.0.0.1.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class StartUpTests(VirtualDisplay display) : IAsyncLifetime
+public sealed partial class StartUpTests(VirtualDisplay display) : IAsyncLifetime
 {
     private const string OfferSuffix = "のデータをダウンロードします。\n※Wi-Fi環境でのダウンロードを推奨します。";
     private const string RetryQuestion = "通信エラー、リトライしますか？";
@@ -60,8 +60,8 @@ public sealed class StartUpTests(VirtualDisplay display) : IAsyncLifetime
         File.WriteAllText(Path.Combine(Data, "Hb3TqN8sVf2KpZr5.json"), $"{{\"webServerIpPort\":\"127.0.0.1:{_server.Port}\"}}");
     }
 
-    private Task<DesktopRun> Run(bool killAtHalf = false) =>
-        DesktopRun.StartAsync(display.Display, Shots, killAtHalf, "--data-dir", Data, "--server", "none", "--width", "1280", "--height", "720");
+    private Task<DesktopRun> Run(bool killAtHalf = false, bool showcase = false) =>
+        DesktopRun.StartAsync(display.Display, Shots, killAtHalf, showcase, "--data-dir", Data, "--server", "none", "--width", "1280", "--height", "720");
 
     private string StoredCatalogs()
     {
@@ -145,9 +145,9 @@ public sealed class StartUpTests(VirtualDisplay display) : IAsyncLifetime
         var right = 640 + (int)(640 * (720 / 1080f)) - 4;
         Assert.True(ScreenImage.Near(progress[left, row], new Gildmere.Engine.Ui.Rgba(240, 190, 90), 40), $"bar start is {progress[left, row]}");
         Assert.False(ScreenImage.Near(progress[right, row], new Gildmere.Engine.Ui.Rgba(240, 190, 90), 40), $"bar end is {progress[right, row]}");
-        // The game code's scene has replaced the start screen: its caption in the middle, nothing of the bar left.
+        // The game code's showcase has replaced the start screen: the text of its hints at the top left, nothing of the bar left.
         var game = ScreenImage.Load(Path.Combine(Shots, "game.png"));
-        Assert.InRange(game.Count(440, 330, 840, 390, c => ScreenImage.Luminance(c) > 150), 200, 12_000);
+        Assert.InRange(game.Count(16, 16, 700, 140, c => ScreenImage.Luminance(c) > 180), 500, 20_000);
         Assert.Equal(0, game.Count(left, row - 4, right, row + 4, c => ScreenImage.Luminance(c) > 150));
     }
 }

@@ -60,7 +60,7 @@ public sealed class StaticCdnTests(VirtualDisplay display) : IAsyncLifetime
         _config!.Settings.WebConfig.SourceUrl = new Uri(Cdn.BaseAddress, $"Android/1.0.0/{resourceVersion}").ToString();
 
     private Task<DesktopRun> Run(bool killAtHalf = false) =>
-        DesktopRun.StartAsync(display.Display, Shots, killAtHalf, "--data-dir", Data, "--server", "none", "--width", "1280", "--height", "720");
+        DesktopRun.StartAsync(display.Display, Shots, killAtHalf, showcase: false, "--data-dir", Data, "--server", "none", "--width", "1280", "--height", "720");
 
     private Dictionary<string, long> Bundles(int resourceVersion) =>
         new DirectoryInfo(Path.Combine(_contentRoot, "Android", "1.0.0", resourceVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), "bundles"))
