@@ -29,7 +29,7 @@ public sealed class ShowcaseDirector : Component
 
     /// <summary>
     /// Leaves whatever scene is open for the showcase and opens the first of <paramref name="scenes"/>. Raises when
-    /// two scenes share a key or a scene takes one of the showcase's own keys.
+    /// a key is taken twice: by two scenes, by a scene and the showcase or the device, or by the first scene's effects.
     /// </summary>
     public static ShowcaseDirector Open(IReadOnlyList<ShowcaseScene> scenes)
     {
