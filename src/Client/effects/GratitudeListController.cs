@@ -1,0 +1,19 @@
+using Gildmere.Engine.Media;
+using Gildmere.Engine.Scene;
+
+namespace Gildmere.Client.Effects;
+
+/// <summary>Holds the credits' video and switches its own object off when it starts; nothing here switches it on again.</summary>
+public class GratitudeListController : Component
+{
+    private VideoPlayback? _videoPlayer;
+
+    /// <summary>The video of the credits, set by the scene that holds them; the controller does not play it.</summary>
+    internal VideoPlayback? VideoPlayer
+    {
+        get => _videoPlayer;
+        set => _videoPlayer = value;
+    }
+
+    protected override void OnStart() => SceneObject.SetActive(false);
+}
