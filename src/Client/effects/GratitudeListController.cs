@@ -6,6 +6,7 @@ namespace Gildmere.Client.Effects;
 /// <summary>Holds the credits' video and switches its own object off when it starts; nothing here switches it on again.</summary>
 public class GratitudeListController : Component
 {
+    [InspectorShown]
     private VideoPlayback? _videoPlayer;
 
     /// <summary>The video of the credits, set by the scene that holds them; the controller does not play it.</summary>

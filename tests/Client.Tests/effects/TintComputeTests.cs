@@ -43,6 +43,19 @@ public sealed class TintComputeTests
     }
 
     [Fact]
+    public void Adding_it_to_an_object_without_a_camera_adds_one_first()
+    {
+        using var bed = new EffectsBed();
+        var obj = new SceneObject("Tinted");
+
+        var tint = obj.AddComponent<tintComputeScript>();
+
+        Assert.IsType<Camera>(obj.Components[0]);
+        Assert.Same(tint, obj.Components[1]);
+        Assert.Single(new SceneObject("Camera", typeof(Camera), typeof(tintComputeScript)).GetComponents<Camera>());
+    }
+
+    [Fact]
     public void The_tint_asset_has_its_kernel_in_8_by_8_groups()
     {
         using var bed = new EffectsBed();
