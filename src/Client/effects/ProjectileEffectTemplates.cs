@@ -12,9 +12,11 @@ namespace Gildmere.Client.Effects;
 /// </summary>
 public sealed class ProjectileEffectTemplates
 {
-    private static readonly Vector4 Hot = new(1f, 0.85f, 0.4f, 1f);
-    private static readonly Vector4 Ember = new(1f, 0.35f, 0.1f, 1f);
+    // Additive colours: the alpha weighs what each particle adds, so overlaps glow instead of turning white at once.
+    private static readonly Vector4 Spark = new(1f, 0.7f, 0.3f, 0.55f);
+    private static readonly Vector4 Ember = new(1f, 0.45f, 0.12f, 0.85f);
     private static readonly Vector4 Faded = new(1f, 0.2f, 0.05f, 0f);
+    private static readonly Vector4 Cooling = new(1f, 0.35f, 0.15f, 0f);
 
     private ProjectileEffectTemplates(SceneObject holder, SceneObject flash, PFX_ProjectileObject projectile, SceneObject impact)
     {
@@ -39,12 +41,11 @@ public sealed class ProjectileEffectTemplates
         holder.SetActive(false);
 
         var flash = Child(holder, "Flash");
-        var flashSparks = Sparks(flash, count: 16, speed: 4, lifetime: 0.15f, size: 0.35f, cone: 30);
-        flashSparks.StartColor = Hot;
+        Sparks(flash, count: 10, speed: 3, lifetime: 0.12f, size: 0.2f, cone: 25);
 
+        // A copy is made without rotation: the splash goes every way, and the wall hides what goes into it.
         var impact = Child(holder, "Impact");
-        var splash = Sparks(impact, count: 40, speed: 6, lifetime: 0.6f, size: 0.25f, cone: 80);
-        splash.StartColor = Hot;
+        Sparks(impact, count: 48, speed: 3.5f, lifetime: 0.5f, size: 0.16f, cone: 180);
 
         var projectileObject = Child(holder, "Projectile");
         // The pointer's ray passes over flying projectiles, so a weapon never aims at its own shots.
@@ -59,17 +60,17 @@ public sealed class ProjectileEffectTemplates
         var trailParticles = trailObject.AddComponent<ParticleSystem>();
         trailParticles.SimulationSpace = SimulationSpace.World;
         trailParticles.Blending = ParticleBlending.Additive;
-        trailParticles.RatePerSecond = 80;
-        trailParticles.Lifetime = 0.4f;
-        trailParticles.StartSpeed = 0.3f;
-        trailParticles.StartSize = 0.2f;
+        trailParticles.RatePerSecond = 90;
+        trailParticles.Lifetime = 0.2f;
+        trailParticles.StartSpeed = 0.4f;
+        trailParticles.StartSize = 0.16f;
         trailParticles.ConeAngle = 180;
-        trailParticles.StartColor = Hot;
-        trailParticles.ColorOverLife = new ColorRamp(Vector4.One, new Vector4(1, 0.4f, 0.2f, 0));
-        trailParticles.SizeOverLife = new LifeRamp(1, 0.2f);
+        trailParticles.StartColor = Spark;
+        trailParticles.ColorOverLife = new ColorRamp(Vector4.One, Cooling);
+        trailParticles.SizeOverLife = new LifeRamp(1, 0.3f);
         var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.Time = 0.25f;
-        trail.StartWidth = 0.18f;
+        trail.Time = 0.12f;
+        trail.StartWidth = 0.1f;
         trail.EndWidth = 0;
         trail.StartColor = Ember;
         trail.EndColor = Faded;
@@ -107,7 +108,8 @@ public sealed class ProjectileEffectTemplates
         system.Lifetime = lifetime;
         system.StartSize = size;
         system.ConeAngle = cone;
-        system.ColorOverLife = new ColorRamp(Vector4.One, new Vector4(1, 0.3f, 0.1f, 0));
+        system.StartColor = Spark;
+        system.ColorOverLife = new ColorRamp(Vector4.One, Cooling);
         system.SizeOverLife = new LifeRamp(1, 0.3f);
         obj.AddComponent<ParticleBurst>().Count = count;
         return system;

@@ -92,10 +92,13 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void It_aims_at_the_point_under_the_pointer_with_the_worlds_up()
+    public void It_aims_at_the_point_under_the_pointer_with_the_worlds_up_past_its_own_projectiles()
     {
         using var bed = new EffectsBed();
-        var weapon = Weapon(ProjectileEffectTemplates.Build());
+        var templates = ProjectileEffectTemplates.Build();
+        var weapon = Weapon(templates);
+        var shot = SceneObject.Instantiate(templates.Projectile, new Vector3(0, 0, 5), Quaternion.Identity);
+        shot.Speed = 0;
         bed.Pointer(OverWall);
 
         bed.Step();
