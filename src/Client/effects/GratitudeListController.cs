@@ -9,8 +9,8 @@ public class GratitudeListController : Component
     [InspectorShown]
     private VideoPlayback? _videoPlayer;
 
-    /// <summary>The video of the credits, set by the scene that holds them; the controller does not play it.</summary>
-    internal VideoPlayback? VideoPlayer
+    /// <summary>The video of the credits, set by the code that builds the scene (the game code too); the controller does not play it.</summary>
+    public VideoPlayback? VideoPlayer
     {
         get => _videoPlayer;
         set => _videoPlayer = value;
