@@ -1,0 +1,130 @@
+// Tonemapping, desaturation, tone range, saturation and vignette over an image with two layers of screen
+// flares added (pass 0), and the bright points of an image at a fraction of its size (pass 1). Both flare
+// hosts of the client's effects draw with it; the flare layers come from flares.compute.
+@shader Flares
+@tag RenderType Opaque
+@common
+const vec3 LUMA = vec3(0.299, 0.587, 0.114);
+@pass composite
+@state cull=off ztest=always zwrite=off
+@vertex
+layout(location = 0) in vec3 gm_Position;
+layout(location = 2) in vec2 gm_TexCoord;
+out vec2 uv;
+
+void main()
+{
+    uv = gm_TexCoord;
+    gl_Position = vec4(gm_Position.xy, 0.0, 1.0);
+}
+@fragment
+in vec2 uv;
+uniform sampler2D gm_Source;
+uniform sampler2D _BlurTex;
+uniform sampler2D _BlurTex2;
+uniform mat4 clipToWorld;
+uniform float PostExposure;
+uniform float Contrast;
+uniform float _Disaturate;
+uniform float _Min;
+uniform float _Max;
+uniform float Saturation;
+uniform float VignetteIntensity;
+uniform int FepthOfField;
+uniform int FlareOffsetCount;
+uniform float FlareIntensity;
+uniform float BlurRange;
+uniform float _BlurAmount;
+uniform float QualityFlares;
+uniform int FlareOffsetCount2;
+uniform float _BlurAmount2;
+uniform float FlareIntensity2;
+uniform float Ylevel;
+uniform vec4 PixelSize;
+uniform int ScreenSizeX;
+uniform int ScreenSizeY;
+out vec4 fragColor;
+
+void main()
+{
+    vec3 color = texture(gm_Source, uv).rgb;
+
+    // The screen size arrives with the flare layers; before a host has made them there is nothing to add.
+    bool layers = ScreenSizeX > 0 && ScreenSizeY > 0;
+    if (layers && FepthOfField != 0)
+    {
+        color += texture(_BlurTex, uv).rgb * (FlareIntensity > 0.0 ? 1.0 : 0.0);
+    }
+    if (layers && FlareIntensity2 > 0.0)
+    {
+        // Layer 2: the soft glow where it was made, and a ghost of it mirrored through the image centre
+        // (scaled by _BlurAmount2, weighted by FlareOffsetCount2 of 100), shown where the pixel's ray one
+        // unit in front of the camera is above the world height Ylevel.
+        vec3 glow = texture(_BlurTex2, uv).rgb;
+        vec2 ghostUv = 0.5 - (uv - 0.5) * _BlurAmount2;
+        vec3 ghost = texture(_BlurTex2, ghostUv).rgb * clamp(float(FlareOffsetCount2) / 100.0, 0.0, 1.0);
+        vec4 ahead = clipToWorld * vec4(uv * 2.0 - 1.0, 0.0, 1.0);
+        float height = ahead.w != 0.0 ? ahead.y / ahead.w : ahead.y;
+        float above = smoothstep(Ylevel - 0.25, Ylevel + 0.25, height);
+        color += (glow + ghost) * FlareIntensity2 * above;
+    }
+
+    color *= PostExposure;
+    color = (color - 0.5) * Contrast + 0.5;
+    color = mix(color, vec3(dot(color, LUMA)), _Disaturate);
+    color = (color - _Min) / max(_Max - _Min, 1e-4);
+    color = mix(vec3(dot(color, LUMA)), color, Saturation);
+
+    // The vignette darkens towards the corners of the screen's shape: by VignetteIntensity at a corner.
+    vec2 aspect = PixelSize.y > 0.0 ? vec2(PixelSize.x / PixelSize.y, 1.0) : vec2(1.0);
+    vec2 d = (uv - 0.5) * aspect / length(0.5 * aspect);
+    color *= clamp(1.0 - VignetteIntensity * dot(d, d), 0.0, 1.0);
+
+    fragColor = vec4(clamp(color, 0.0, 1.0), 1.0);
+}
+@pass points
+@state cull=off ztest=always zwrite=off
+@vertex
+layout(location = 0) in vec3 gm_Position;
+layout(location = 2) in vec2 gm_TexCoord;
+out vec2 uv;
+
+void main()
+{
+    uv = gm_TexCoord;
+    gl_Position = vec4(gm_Position.xy, 0.0, 1.0);
+}
+@fragment
+in vec2 uv;
+uniform sampler2D gm_Source;
+uniform vec4 gm_SourceSize;
+uniform float QualityFlares;
+uniform float BlurRange;
+out vec4 fragColor;
+
+// Each output texel covers a block of QualityFlares × QualityFlares source texels. Up to 8 × 8 bilinear taps,
+// each at the centre of 2 × 2 texels, find the block's brightest part; it passes when its brightest channel
+// reaches BlurRange.
+void main()
+{
+    float q = max(floor(QualityFlares), 1.0);
+    int taps = int(clamp(floor(q * 0.5), 1.0, 8.0));
+    vec2 block = q * gm_SourceSize.zw;
+    vec2 corner = uv - 0.5 * block;
+    vec3 brightest = vec3(0.0);
+    float peak = 0.0;
+    for (int j = 0; j < taps; j++)
+    {
+        for (int i = 0; i < taps; i++)
+        {
+            vec3 c = texture(gm_Source, corner + (vec2(i, j) + 0.5) / float(taps) * block).rgb;
+            float m = max(c.r, max(c.g, c.b));
+            if (m > peak)
+            {
+                peak = m;
+                brightest = c;
+            }
+        }
+    }
+    fragColor = vec4(brightest * smoothstep(BlurRange - 0.05, BlurRange, peak), 1.0);
+}
