@@ -139,7 +139,10 @@ public sealed class FlaresPostEffect : Component, IImageEffect
         {
             FlareEffect.SetKernelParameters(_ComputeShader, s, source, points, ScreenRender!, null);
         }
-        FlareEffect.SetKernelParameters(kernel, s, source, points, ScreenRender!, null);
+        // The second layer is bound when it is made; a stored one that fits was never bound, and the kernel would
+        // have no image to write, so it is bound here too.
+        var unbound = ReferenceEquals(kernel.GetTexture(FlareEffect.Kernel, FlareEffect.ScreenRender2Name), ScreenRender2) ? null : ScreenRender2;
+        FlareEffect.SetKernelParameters(kernel, s, source, points, ScreenRender!, unbound);
         FlareEffect.Dispatch(kernel, points);
         FlareEffect.SetOutputs(composite, ScreenRender, ScreenRender2);
     }

@@ -72,14 +72,20 @@ internal sealed class FlareBed : IDisposable
     }
 
     /// <summary>The frame's calls as short lines: textures made and released, draws (shader.pass source>target) and dispatches.</summary>
-    public static string[] Steps(IEnumerable<RecordedCall> calls) => calls.Select(c => c switch
+    /// <remarks>The pool renames the textures it lends, so the camera's target, which the last draw copies to the screen, is called "camera".</remarks>
+    public static string[] Steps(IReadOnlyList<RecordedCall> calls)
     {
-        RecordedUpload u => "make " + u.Texture.Name,
-        RecordedRelease r => "release " + r.Texture.Name,
-        RecordedDraw d => $"draw {d.Shader.Name}.{d.Pass} {d.Texture("gm_Source")?.Name}>{d.Target?.Name ?? "screen"}",
-        RecordedDispatch d => $"dispatch {d.GroupsX}x{d.GroupsY}x{d.GroupsZ}",
-        _ => null,
-    }).OfType<string>().ToArray();
+        var camera = calls.OfType<RecordedDraw>().LastOrDefault(d => d.Target == null)?.Texture("gm_Source");
+        string Label(Texture? t) => t == null ? "screen" : ReferenceEquals(t, camera) ? "camera" : t.Name;
+        return calls.Select(c => c switch
+        {
+            RecordedUpload u => "make " + Label(u.Texture),
+            RecordedRelease r => "release " + Label(r.Texture),
+            RecordedDraw d => $"draw {d.Shader.Name}.{d.Pass} {Label(d.Texture("gm_Source"))}>{Label(d.Target)}",
+            RecordedDispatch d => $"dispatch {d.GroupsX}x{d.GroupsY}x{d.GroupsZ}",
+            _ => null,
+        }).OfType<string>().ToArray();
+    }
 
     public void Dispose() => Host.Dispose();
 }
