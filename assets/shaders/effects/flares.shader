@@ -10,18 +10,6 @@ const vec3 LUMA = vec3(0.299, 0.587, 0.114);
 @vertex
 layout(location = 0) in vec3 gm_Position;
 layout(location = 2) in vec2 gm_TexCoord;
-out vec2 uv;
-
-void main()
-{
-    uv = gm_TexCoord;
-    gl_Position = vec4(gm_Position.xy, 0.0, 1.0);
-}
-@fragment
-in vec2 uv;
-uniform sampler2D gm_Source;
-uniform sampler2D _BlurTex;
-uniform sampler2D _BlurTex2;
 uniform mat4 clipToWorld;
 uniform float PostExposure;
 uniform float Contrast;
@@ -29,6 +17,49 @@ uniform float _Disaturate;
 uniform float _Min;
 uniform float _Max;
 uniform float Saturation;
+uniform vec4 PixelSize;
+out vec2 uv;
+out vec2 fromCentre;
+out vec4 ahead;
+flat out mat3 tone;
+flat out vec3 toneOffset;
+
+// Exposure, contrast, desaturation, tone range and saturation are each affine in the colour, so the four
+// corners work out their composition once and every pixel applies it with one matrix and one offset. What
+// varies across the image linearly (the vignette's offset from the centre, the point of the pixel's ray one
+// unit in front of the camera) is interpolated from the corners too.
+void main()
+{
+    uv = gm_TexCoord;
+    vec2 aspect = PixelSize.y > 0.0 ? vec2(PixelSize.x / PixelSize.y, 1.0) : vec2(1.0);
+    fromCentre = (uv - 0.5) * aspect / length(0.5 * aspect);
+    ahead = clipToWorld * vec4(uv * 2.0 - 1.0, 0.0, 1.0);
+
+    mat3 grey = transpose(mat3(LUMA, LUMA, LUMA)); // grey * c: every channel the grey of c
+    mat3 m = mat3(PostExposure * Contrast);       // exposure, then contrast about mid-grey
+    vec3 b = vec3(0.5 - 0.5 * Contrast);
+    mat3 desaturate = mat3(1.0 - _Disaturate) + _Disaturate * grey;
+    m = desaturate * m;
+    b = desaturate * b;
+    float range = 1.0 / max(_Max - _Min, 1e-4);  // tone range: _Min to 0, _Max to 1
+    m = range * m;
+    b = range * (b - vec3(_Min));
+    mat3 saturate = (1.0 - Saturation) * grey + mat3(Saturation);
+    tone = saturate * m;
+    toneOffset = saturate * b;
+
+    gl_Position = vec4(gm_Position.xy, 0.0, 1.0);
+}
+@fragment
+in vec2 uv;
+in vec2 fromCentre;
+in vec4 ahead;
+flat in mat3 tone;
+flat in vec3 toneOffset;
+uniform sampler2D gm_Source;
+uniform vec4 gm_SourceSize;
+uniform sampler2D _BlurTex;
+uniform sampler2D _BlurTex2;
 uniform float VignetteIntensity;
 uniform int FepthOfField;
 uniform int FlareOffsetCount;
@@ -40,46 +71,36 @@ uniform int FlareOffsetCount2;
 uniform float _BlurAmount2;
 uniform float FlareIntensity2;
 uniform float Ylevel;
-uniform vec4 PixelSize;
 uniform int ScreenSizeX;
 uniform int ScreenSizeY;
 out vec4 fragColor;
 
 void main()
 {
-    vec3 color = texture(gm_Source, uv).rgb;
+    // The image is as large as the output: its texel under the pixel, fetched without filtering, which the
+    // software renderer does much faster.
+    vec3 color = texelFetch(gm_Source, ivec2(uv * gm_SourceSize.xy), 0).rgb;
 
     // The screen size arrives with the flare layers; before a host has made them there is nothing to add.
     bool layers = ScreenSizeX > 0 && ScreenSizeY > 0;
-    if (layers && FepthOfField != 0)
+    if (layers && FepthOfField != 0 && FlareIntensity > 0.0)
     {
-        color += texture(_BlurTex, uv).rgb * (FlareIntensity > 0.0 ? 1.0 : 0.0);
+        color += textureLod(_BlurTex, uv, 0.0).rgb;
     }
     if (layers && FlareIntensity2 > 0.0)
     {
         // Layer 2: the soft glow where it was made, and a ghost of it mirrored through the image centre
         // (scaled by _BlurAmount2, weighted by FlareOffsetCount2 of 100), shown where the pixel's ray one
         // unit in front of the camera is above the world height Ylevel.
-        vec3 glow = texture(_BlurTex2, uv).rgb;
-        vec2 ghostUv = 0.5 - (uv - 0.5) * _BlurAmount2;
-        vec3 ghost = texture(_BlurTex2, ghostUv).rgb * clamp(float(FlareOffsetCount2) / 100.0, 0.0, 1.0);
-        vec4 ahead = clipToWorld * vec4(uv * 2.0 - 1.0, 0.0, 1.0);
+        vec3 glow = textureLod(_BlurTex2, uv, 0.0).rgb;
+        vec3 ghost = textureLod(_BlurTex2, 0.5 - (uv - 0.5) * _BlurAmount2, 0.0).rgb * clamp(float(FlareOffsetCount2) / 100.0, 0.0, 1.0);
         float height = ahead.w != 0.0 ? ahead.y / ahead.w : ahead.y;
-        float above = smoothstep(Ylevel - 0.25, Ylevel + 0.25, height);
-        color += (glow + ghost) * FlareIntensity2 * above;
+        color += (glow + ghost) * FlareIntensity2 * smoothstep(Ylevel - 0.25, Ylevel + 0.25, height);
     }
 
-    color *= PostExposure;
-    color = (color - 0.5) * Contrast + 0.5;
-    color = mix(color, vec3(dot(color, LUMA)), _Disaturate);
-    color = (color - _Min) / max(_Max - _Min, 1e-4);
-    color = mix(vec3(dot(color, LUMA)), color, Saturation);
-
+    color = tone * color + toneOffset;
     // The vignette darkens towards the corners of the screen's shape: by VignetteIntensity at a corner.
-    vec2 aspect = PixelSize.y > 0.0 ? vec2(PixelSize.x / PixelSize.y, 1.0) : vec2(1.0);
-    vec2 d = (uv - 0.5) * aspect / length(0.5 * aspect);
-    color *= clamp(1.0 - VignetteIntensity * dot(d, d), 0.0, 1.0);
-
+    color *= clamp(1.0 - VignetteIntensity * dot(fromCentre, fromCentre), 0.0, 1.0);
     fragColor = vec4(clamp(color, 0.0, 1.0), 1.0);
 }
 @pass points

@@ -450,6 +450,16 @@ public sealed partial class RenderSystem
             throw new InvalidOperationException($"Cannot draw {source} into itself; copy it through a temporary target.");
         }
         source.EnsureCreated();
+        if (material == null && destination != null && _device is ITextureCopy copier && source is RenderTexture texture
+            && texture.Width == destination.Width && texture.Height == destination.Height && texture.Format == destination.Format)
+        {
+            destination.EnsureCreated();
+            copier.Copy(texture, destination);
+            // The device may have bound other framebuffers to copy: the next draw binds its target again.
+            _boundTarget = null;
+            _boundScreen = false;
+            return;
+        }
         BindTarget(destination);
         DrawFullScreen(source, destination == null ? ScreenQuad : Quad, material, pass, frame);
     }
