@@ -2,6 +2,7 @@ using Gildmere.Engine.Core;
 using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Input;
 using Gildmere.Engine.Loop;
+using Gildmere.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -74,7 +75,6 @@ public sealed class RaylibHost
             _options.ScreenWidth = RL.GetScreenWidth();
             _options.ScreenHeight = RL.GetScreenHeight();
             using var font = TextFont.Load(_window.FontPath ?? TextFont.DefaultPath);
-            using var renderer = new RaylibUiRenderer(font);
             var audio = new RaylibAudioDevice();
             RaylibInput? input = null;
             void PollInput(InputState state)
@@ -84,7 +84,7 @@ public sealed class RaylibHost
                 AfterInputPoll?.Invoke(state);
             }
             using var device = new GlDevice();
-            using var context = new EngineContext(_options, new RealClock(), new HostServices(renderer, audio, PollInput, device));
+            using var context = new EngineContext(_options, new RealClock(), new HostServices(new RaylibUiResources(font), audio, PollInput, device));
             RaylibLog.FlushEarlyLines(context.Log);
             try
             {
@@ -93,6 +93,8 @@ public sealed class RaylibHost
                 {
                     context.Log.Write(LogLevel.Warning, "No sound device could be opened; sound stays off.", string.Empty);
                 }
+                // The engine clears the screen itself, and not at all when the UI or a camera covers it.
+                context.RenderSystem.ScreenBackground = new ColorF(Backdrop.R / 255f, Backdrop.G / 255f, Backdrop.B / 255f);
                 context.Start();
                 return Loop(context);
             }
@@ -137,7 +139,6 @@ public sealed class RaylibHost
             context.App.ScreenWidth = RL.GetScreenWidth();
             context.App.ScreenHeight = RL.GetScreenHeight();
             RL.BeginDrawing();
-            RL.ClearBackground(Backdrop);
             context.RunFrame();
             DrawOverlay?.Invoke();
             frames++;

@@ -1,19 +1,21 @@
 using System.Numerics;
 using System.Text;
+using Gildmere.Engine.Rendering;
 using Gildmere.Engine.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Texture2D = Gildmere.Engine.Rendering.Texture2D;
 
 namespace Gildmere.Engine.Raylib;
 
 /// <summary>
 /// One font file drawn crisply at any pixel size: each size gets its own glyph atlas, made from the font's bytes
-/// with only the characters drawn so far, and made again when a text brings new ones. The atlas is packed here,
-/// sized from the glyphs themselves, so it fits at every size. Characters the font has no glyph for, and those
-/// whose atlas could not be made, are drawn as a box; a failed atlas is not tried again. Atlases need the window;
-/// the font file is read at once.
+/// with only the characters drawn so far, and made again when a text brings new ones. raylib rasterises the glyphs;
+/// the atlas is packed here, sized from the glyphs themselves, so it fits at every size, and becomes an engine
+/// texture when it is first drawn. Characters the font has no glyph for, and those whose atlas could not be made,
+/// are drawn as a box; a failed atlas is not tried again. The font file is read at once.
 /// </summary>
-public sealed class TextFont : IDisposable, ITextMeasure
+public sealed class TextFont : IDisposable, IGlyphFont
 {
     public const string DefaultFileName = "NotoSansCJK-Subset.otf";
 
@@ -84,7 +86,7 @@ public sealed class TextFont : IDisposable, ITextMeasure
     }
 
     /// <summary>How many characters the atlas of <paramref name="pixelSize"/> holds now.</summary>
-    internal int AtlasGlyphCount(int pixelSize) => GetAtlas(pixelSize).Font.GlyphCount;
+    internal int AtlasGlyphCount(int pixelSize) => GetAtlas(pixelSize).Glyphs.Count;
 
     /// <summary>The horizontal advance of one character in pixels; control characters take none.</summary>
     public float Advance(int pixelSize, Rune rune)
@@ -100,35 +102,15 @@ public sealed class TextFont : IDisposable, ITextMeasure
     /// <summary>Line height in pixels for a pixel size.</summary>
     public static float LineHeight(int pixelSize) => MathF.Round(pixelSize * 1.25f);
 
-    /// <summary>Draws one line with its top-left corner at <paramref name="x"/>, <paramref name="y"/>; answers its width.</summary>
-    public float DrawLine(string line, int pixelSize, float x, float y, Color color)
+    /// <inheritdoc/>
+    public Texture2D GlyphAtlas(int pixelSize)
     {
-        var atlas = GetAtlas(pixelSize);
-        var left = x;
-        // The line box is a little taller than the glyphs' own height; centre the glyphs in it.
-        var top = MathF.Round(y + (LineHeight(pixelSize) - pixelSize) / 2);
-        foreach (var rune in line.EnumerateRunes())
-        {
-            if (Rune.IsControl(rune))
-            {
-                continue;
-            }
-            if (atlas.Glyphs.TryGetValue(rune.Value, out var glyph))
-            {
-                if (!Rune.IsWhiteSpace(rune))
-                {
-                    RL.DrawTextCodepoint(atlas.Font, rune.Value, new System.Numerics.Vector2(MathF.Round(x), top), pixelSize, color);
-                }
-                x += glyph.Advance;
-            }
-            else
-            {
-                DrawBox(pixelSize, x, top, color);
-                x += BoxAdvance(pixelSize);
-            }
-        }
-        return x - left;
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return GetAtlas(pixelSize).Texture(Name);
     }
+
+    /// <inheritdoc/>
+    public bool TryGetGlyph(int pixelSize, Rune rune, out AtlasGlyph glyph) => GetAtlas(pixelSize).Glyphs.TryGetValue(rune.Value, out glyph);
 
     public void Dispose()
     {
@@ -159,21 +141,15 @@ public sealed class TextFont : IDisposable, ITextMeasure
 
     private static float BoxAdvance(int pixelSize) => MathF.Round(pixelSize * 0.7f);
 
-    // A visible stand-in for a character the font cannot draw, so that a missing glyph never reads as nothing.
-    private static void DrawBox(int pixelSize, float x, float top, Color color)
-    {
-        var width = MathF.Round(pixelSize * 0.55f);
-        var height = MathF.Round(pixelSize * 0.8f);
-        var thickness = Math.Max(1, MathF.Round(pixelSize / 16f));
-        var box = new Rectangle(MathF.Round(x + pixelSize * 0.075f), top + MathF.Round(pixelSize * 0.1f), width, height);
-        RL.DrawRectangleLinesEx(box, thickness, color);
-    }
-
     private sealed class Atlas(int pixelSize)
     {
-        public Font Font { get; private set; }
+        private byte[]? _coverage;
+        private int _width;
+        private int _height;
+        private Texture2D? _texture;
 
-        public Dictionary<int, (int Index, float Advance)> Glyphs { get; } = [];
+        /// <summary>Every glyph the atlas holds, with its rectangle (padding included) and placement.</summary>
+        public Dictionary<int, AtlasGlyph> Glyphs { get; } = [];
 
         /// <summary>Characters whose atlas could not be made at this size; drawn as boxes, never tried again.</summary>
         public HashSet<int> Failed { get; } = [];
@@ -182,42 +158,56 @@ public sealed class TextFont : IDisposable, ITextMeasure
         public void Add(TextFont owner, IReadOnlyCollection<int> added)
         {
             int[] codepoints = [.. Glyphs.Keys, .. added];
-            Font font;
             try
             {
-                font = Make(owner, codepoints);
+                Make(owner, codepoints);
             }
             catch (InvalidOperationException)
             {
                 Failed.UnionWith(added);
                 throw;
             }
-            Unload();
-            Font = font;
-            unsafe
+        }
+
+        /// <summary>The atlas as an engine texture: white, with the glyphs' coverage in alpha; made at the first call after each change.</summary>
+        public Texture2D Texture(string fontName)
+        {
+            if (_texture == null)
             {
-                for (var i = 0; i < font.GlyphCount; i++)
+                var width = Math.Max(1, _width);
+                var height = Math.Max(1, _height);
+                var coverage = _coverage ?? new byte[width * height];
+                var rgba = new byte[coverage.Length * 4];
+                for (var i = 0; i < coverage.Length; i++)
                 {
-                    var glyph = font.Glyphs[i];
-                    var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
-                    Glyphs[glyph.Value] = (i, advance);
+                    rgba[i * 4] = 255;
+                    rgba[i * 4 + 1] = 255;
+                    rgba[i * 4 + 2] = 255;
+                    rgba[i * 4 + 3] = coverage[i];
                 }
+                _texture = new Texture2D(width, height, TextureFormat.Rgba8, mipChain: false)
+                {
+                    Name = $"{fontName} glyphs at {pixelSize} px",
+                    Filter = FilterMode.Bilinear,
+                };
+                _texture.SetPixelData(rgba);
+                // The texture keeps the pixels now; a change rasterises the glyphs again.
+                _coverage = null;
             }
+            return _texture;
         }
 
         public void Unload()
         {
-            if (Font.GlyphCount > 0)
-            {
-                RL.UnloadFont(Font);
-            }
-            Font = default;
+            _texture?.Release();
+            _texture = null;
+            _coverage = null;
             Glyphs.Clear();
         }
 
         // raylib rasterises the glyphs; they are packed here into shelves of an atlas as large as they need, where
         // raylib's own packer guesses a square from the pixel size and drops what does not fit.
-        private unsafe Font Make(TextFont owner, int[] codepoints)
+        private unsafe void Make(TextFont owner, int[] codepoints)
         {
             GlyphInfo* glyphs;
             fixed (byte* data = owner._data)
@@ -230,41 +220,37 @@ public sealed class TextFont : IDisposable, ITextMeasure
                 throw new InvalidOperationException($"raylib could not read the glyphs of '{owner.Name}' at {pixelSize} px.");
             }
             var count = codepoints.Length;
-            var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
-            var packed = false;
             try
             {
+                var recs = new (int X, int Y)[count];
                 var (width, height) = Pack(glyphs, recs, count);
-                var texture = Upload(glyphs, recs, count, width, height);
-                if (!RL.IsTextureValid(texture))
+                if ((long)width * height > int.MaxValue / 4)
                 {
-                    throw new InvalidOperationException($"The glyph atlas of '{owner.Name}' at {pixelSize} px ({width} x {height} for {count} characters) could not be uploaded to the GPU.");
+                    throw new InvalidOperationException($"The glyph atlas of '{owner.Name}' at {pixelSize} px ({width} x {height} for {count} characters) is too large.");
                 }
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-                packed = true;
-                return new Font
+                var coverage = Rasterise(glyphs, recs, count, width, height);
+                Unload();
+                _coverage = coverage;
+                _width = width;
+                _height = height;
+                for (var i = 0; i < count; i++)
                 {
-                    BaseSize = pixelSize,
-                    GlyphCount = count,
-                    GlyphPadding = GlyphPadding,
-                    Texture = texture,
-                    Recs = recs,
-                    Glyphs = glyphs,
-                };
+                    var glyph = glyphs[i];
+                    var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width;
+                    Glyphs[glyph.Value] = new AtlasGlyph(
+                        recs[i].X - GlyphPadding, recs[i].Y - GlyphPadding, glyph.Image.Width + 2 * GlyphPadding, glyph.Image.Height + 2 * GlyphPadding,
+                        glyph.OffsetX - GlyphPadding, glyph.OffsetY - GlyphPadding, advance);
+                }
             }
             finally
             {
-                if (!packed)
-                {
-                    RL.UnloadFontData(glyphs, count);
-                    RL.MemFree(recs);
-                }
+                RL.UnloadFontData(glyphs, count);
             }
         }
 
         // Shelves, tallest glyphs first, in an atlas whose width is the power of two nearest the square root of
         // the glyphs' area (at least the widest glyph) and whose height is what the shelves take.
-        private static unsafe (int Width, int Height) Pack(GlyphInfo* glyphs, Rectangle* recs, int count)
+        private static unsafe (int Width, int Height) Pack(GlyphInfo* glyphs, (int X, int Y)[] recs, int count)
         {
             long area = 0;
             var widest = 1;
@@ -296,21 +282,17 @@ public sealed class TextFont : IDisposable, ITextMeasure
                     y += shelf;
                     shelf = 0;
                 }
-                recs[i] = new Rectangle(x + GlyphPadding, y + GlyphPadding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+                recs[i] = (x + GlyphPadding, y + GlyphPadding);
                 x += w;
                 shelf = Math.Max(shelf, h);
             }
             return (width, Math.Max(1, y + shelf));
         }
 
-        // White glyphs whose coverage is the alpha channel, as raylib's own font atlases are.
-        private static unsafe Texture2D Upload(GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height)
+        // Each glyph's coverage at its place in the atlas; the rest stays empty.
+        private static unsafe byte[] Rasterise(GlyphInfo* glyphs, (int X, int Y)[] recs, int count, int width, int height)
         {
-            var pixels = new byte[width * height * 2];
-            for (var p = 0; p < pixels.Length; p += 2)
-            {
-                pixels[p] = 255;
-            }
+            var coverage = new byte[width * height];
             for (var i = 0; i < count; i++)
             {
                 var image = glyphs[i].Image;
@@ -318,23 +300,13 @@ public sealed class TextFont : IDisposable, ITextMeasure
                 {
                     continue;
                 }
-                var source = (byte*)image.Data;
-                var left = (int)recs[i].X;
-                var top = (int)recs[i].Y;
+                var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
                 for (var row = 0; row < image.Height; row++)
                 {
-                    var to = ((top + row) * width + left) * 2 + 1;
-                    for (var col = 0; col < image.Width; col++, to += 2)
-                    {
-                        pixels[to] = source[row * image.Width + col];
-                    }
+                    source.Slice(row * image.Width, image.Width).CopyTo(coverage.AsSpan((recs[i].Y + row) * width + recs[i].X));
                 }
             }
-            fixed (byte* data = pixels)
-            {
-                var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                return RL.LoadTextureFromImage(atlas);
-            }
+            return coverage;
         }
     }
 }

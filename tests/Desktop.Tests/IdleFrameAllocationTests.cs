@@ -1,6 +1,7 @@
 using Gildmere.Client.Launcher;
 using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Raylib;
+using Gildmere.Engine.Rendering;
 using Gildmere.Engine.Services;
 using Gildmere.Engine.Ui;
 
@@ -15,8 +16,8 @@ public sealed class IdleFrameAllocationTests(VirtualDisplay display)
     [Fact]
     public void The_idle_start_scene_allocates_nothing_per_frame_in_the_headless_host()
     {
-        // Walks the draw list and lays out every label the way the window's renderer does.
-        var renderer = new LayoutRenderer();
+        // The overlay walks the draw list and lays out every label as in the window, on the null device.
+        var resources = new FixedResources();
         using var host = new HeadlessHost(new EngineOptions
         {
             Reachability = Reachability.None,
@@ -24,7 +25,7 @@ public sealed class IdleFrameAllocationTests(VirtualDisplay display)
             ScreenHeight = 720,
             WriteLogFile = false,
             StartupAssemblies = [],
-        }, new HostServices(renderer));
+        }, new HostServices(resources));
         StartScene.Build();
         host.Step(Frames);
 
@@ -33,7 +34,8 @@ public sealed class IdleFrameAllocationTests(VirtualDisplay display)
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(bytes == 0, $"{Frames} idle frames allocated {bytes} B ({bytes / Frames} B a frame)");
-        Assert.True(renderer.Laid > 0, "no label was laid out");
+        Assert.True(resources.GlyphsLooked > 0, "no glyph was drawn");
+        Assert.True(host.Context.UiOverlay!.Redraws > 0, "the overlay never drew");
     }
 
     [Fact]
@@ -79,27 +81,16 @@ public sealed class IdleFrameAllocationTests(VirtualDisplay display)
         Assert.True(bytes == 0, $"{Frames} idle frames in the window allocated {bytes} B ({bytes / Frames} B a frame)");
     }
 
-    private sealed class LayoutRenderer : IRenderer
+    private sealed class FixedResources : IGlyphFont, IUiResources
     {
-        private readonly FixedMeasure _measure = new();
+        private readonly Texture2D _atlas = new(8, 8, mipChain: false);
 
-        public int Laid { get; private set; }
+        public int GlyphsLooked { get; private set; }
 
-        public void Render()
-        {
-            var items = EngineContext.Current.Ui.DrawList();
-            for (var i = 0; i < items.Count; i++)
-            {
-                if (items[i].Element is TextLabel label)
-                {
-                    Laid += label.GetLayout(_measure, label.Rect.ScreenRect.Size, items[i].Canvas.Scale).Lines.Count;
-                }
-            }
-        }
-    }
+        public IGlyphFont Font => this;
 
-    private sealed class FixedMeasure : ITextMeasure
-    {
+        public byte[] DecodePng(PixelTexture picture) => new byte[picture.Width * picture.Height * 4];
+
         public int PixelSizeFor(float size) => Math.Max(4, (int)MathF.Round(size));
 
         public void Prepare(int pixelSize, string text)
@@ -109,5 +100,14 @@ public sealed class IdleFrameAllocationTests(VirtualDisplay display)
         public float Advance(int pixelSize, System.Text.Rune rune) => pixelSize * 0.6f;
 
         public float LineHeight(int pixelSize) => pixelSize * 1.25f;
+
+        public Texture2D GlyphAtlas(int pixelSize) => _atlas;
+
+        public bool TryGetGlyph(int pixelSize, System.Text.Rune rune, out AtlasGlyph glyph)
+        {
+            GlyphsLooked++;
+            glyph = new AtlasGlyph(0, 0, 4, 4, 0, 0, pixelSize * 0.6f);
+            return true;
+        }
     }
 }

@@ -257,6 +257,10 @@ public sealed partial class GlDevice
                 _gl.Enable(EnableCap.Blend);
                 _gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
                 break;
+            case BlendMode.Over:
+                _gl.Enable(EnableCap.Blend);
+                _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                break;
         }
         _gl.BlendEquation(BlendEquationModeEXT.FuncAdd);
         _gl.Enable(EnableCap.DepthTest);

@@ -121,16 +121,24 @@ public sealed partial class GlDevice
         _gl.ActiveTexture(TextureUnit.Texture0);
         _gl.BindTexture(TextureTarget.Texture2D, gl.Id);
         _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
-        var pixels = image.Pixels;
-        if (type == PixelType.Float)
+        var raw = image.PixelBytes;
+        if (type == PixelType.UnsignedByte && raw.Length > 0)
         {
-            fixed (ColorF* data = pixels)
+            fixed (byte* data = raw)
+            {
+                _gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, (uint)image.Width, (uint)image.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, data);
+            }
+        }
+        else if (type == PixelType.Float)
+        {
+            fixed (ColorF* data = image.Pixels)
             {
                 _gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, (uint)image.Width, (uint)image.Height, 0, PixelFormat.Rgba, PixelType.Float, data);
             }
         }
         else
         {
+            var pixels = image.Pixels;
             var bytes = new byte[pixels.Length * 4];
             for (var i = 0; i < pixels.Length; i++)
             {

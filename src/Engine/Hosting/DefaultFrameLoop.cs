@@ -32,11 +32,18 @@ internal static class DefaultFrameLoop
             new LoopStep(typeof(Phases.PostLateUpdate.Render), () => Render(context)),
             new LoopStep(typeof(Phases.PostLateUpdate.DestroyPending), context.World.RunPendingDestroys)));
 
-    // Cameras first; the UI is drawn over their output.
+    // Cameras first; the UI is drawn over their output; a screen nothing was drawn onto shows its background.
     private static void Render(EngineContext context)
     {
-        context.RenderSystem.RenderFrame();
-        context.Host.Renderer?.Render();
+        try
+        {
+            context.RenderSystem.RenderFrame();
+            context.UiOverlay?.Render();
+        }
+        finally
+        {
+            context.RenderSystem.FinishScreen();
+        }
     }
 
     private static void PollInput(EngineContext context)

@@ -62,6 +62,7 @@ public sealed class EngineContext : IDisposable
         Particles = new ParticleSimulation(World, Time);
         RenderSystem = new RenderSystem(Log, App, Time) { Device = host.GraphicsDevice ?? new NullDevice() };
         RenderSystem.AddDrawer(new ParticleDrawer(Particles, RenderSystem));
+        UiOverlay = host.UiResources is { } ui ? new UiOverlay(Ui, RenderSystem, ui, Log) : null;
         // Objects hear the pointer along the main camera's ray through it.
         ObjectPointer.ScreenRay = screen => RenderSystem.MainCamera() is { } camera ? camera.ScreenPointToRay(screen) : null;
         Sync = new MainThreadContext(Environment.CurrentManagedThreadId, Log);
@@ -95,7 +96,7 @@ public sealed class EngineContext : IDisposable
 
     public EngineOptions Options { get; }
 
-    /// <summary>The renderer, sound device and input poll the host gave at creation.</summary>
+    /// <summary>The UI resources, sound device, input poll and graphics device the host gave at creation.</summary>
     public HostServices Host { get; }
 
     public LogService Log { get; }
@@ -128,6 +129,9 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>Cameras, renderers and the graphics device (the host's, or a null device without one).</summary>
     public RenderSystem RenderSystem { get; }
+
+    /// <summary>Draws the UI over the cameras' output; null when the host lends no UI resources (headless).</summary>
+    public UiOverlay? UiOverlay { get; }
 
     public FrameLoopRunner Loop { get; }
 

@@ -19,6 +19,13 @@ public enum BlendMode
 
     /// <summary>source + destination × (1 − alpha).</summary>
     Premultiplied,
+
+    /// <summary>
+    /// Colour as <see cref="Alpha"/>; alpha as <see cref="Premultiplied"/> (alpha + destination alpha × (1 − alpha)). Drawn
+    /// into a clear target, the result is a premultiplied image that a <see cref="Premultiplied"/> copy lays over another
+    /// as if its draws had been made there, and over an opaque base it stays opaque.
+    /// </summary>
+    Over,
 }
 
 public enum DepthTest

@@ -32,6 +32,7 @@ public sealed partial class RenderSystem
     private Mesh? _screenQuad;
     private Texture? _boundTarget;
     private bool _boundScreen;
+    private bool _screenDrawn;
 
     internal RenderSystem(LogService log, ApplicationState app, TimeState time)
     {
@@ -73,6 +74,17 @@ public sealed partial class RenderSystem
     public ColorF Ambient { get; set; } = new(0.2f, 0.2f, 0.2f, 1);
 
     public Material? SkyMaterial { get; set; }
+
+    /// <summary>
+    /// The colour the screen shows where nothing is drawn, or null (the default) when the host clears its screen
+    /// itself. With a colour, the engine clears the screen before the first draw of a frame onto it, unless that
+    /// draw covers every pixel (a camera's image, the UI over the background), and at the end of a frame that
+    /// drew nothing there.
+    /// </summary>
+    public ColorF? ScreenBackground { get; set; }
+
+    /// <summary>Whether anything was drawn onto the screen since the last frame ended.</summary>
+    internal bool ScreenDrawn => _screenDrawn;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -198,6 +210,34 @@ public sealed partial class RenderSystem
         EndFrame();
     }
 
+    /// <summary>The end of the render step: a screen nothing was drawn onto this frame shows the background.</summary>
+    internal void FinishScreen()
+    {
+        if (!_screenDrawn && ScreenBackground is { } background)
+        {
+            using (DeviceScope())
+            {
+                BindTarget(null);
+                _device.Clear(true, true, background);
+            }
+        }
+        _screenDrawn = false;
+    }
+
+    // Right before a draw onto the screen: the first one of a frame clears it first, unless it covers every pixel.
+    private void PrepareScreen(bool covers)
+    {
+        if (_screenDrawn)
+        {
+            return;
+        }
+        _screenDrawn = true;
+        if (!covers && ScreenBackground is { } background)
+        {
+            _device.Clear(true, true, background);
+        }
+    }
+
     internal void EndFrame()
     {
         if (_frameTemporaries.Count > 0)
@@ -303,6 +343,10 @@ public sealed partial class RenderSystem
                 break;
             case ClearTargetStep s:
                 EnsureBound();
+                if (_boundScreen)
+                {
+                    PrepareScreen(s.Depth && s.Color);
+                }
                 _device.Clear(s.Depth, s.Color, s.Background);
                 break;
             case GetTemporaryStep s:
@@ -316,6 +360,10 @@ public sealed partial class RenderSystem
                 break;
             case DrawMeshStep s:
                 EnsureBound();
+                if (_boundScreen)
+                {
+                    PrepareScreen(false);
+                }
                 DrawMesh(s.Mesh, s.LocalToWorld, s.Material, s.SubMesh, s.Pass, s.Block);
                 break;
             case DispatchStep s:
@@ -443,7 +491,18 @@ public sealed partial class RenderSystem
         }
     }
 
-    private void BlitNow(Texture source, RenderTexture? destination, Material? material, int pass, CameraFrame? frame)
+    /// <summary>A full-screen draw onto the screen; <paramref name="covers"/> says it sets every pixel whatever was there.</summary>
+    internal void BlitToScreen(Texture source, Material material, int pass, bool covers)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        using (DeviceScope())
+        {
+            BlitNow(source, null, material, pass, null, covers);
+        }
+    }
+
+    // A plain copy sets every pixel; a material's pass may blend or discard.
+    private void BlitNow(Texture source, RenderTexture? destination, Material? material, int pass, CameraFrame? frame, bool? covers = null)
     {
         if (ReferenceEquals(source, destination))
         {
@@ -461,6 +520,10 @@ public sealed partial class RenderSystem
             return;
         }
         BindTarget(destination);
+        if (destination == null)
+        {
+            PrepareScreen(covers ?? material == null);
+        }
         DrawFullScreen(source, destination == null ? ScreenQuad : Quad, material, pass, frame);
     }
 

@@ -71,7 +71,7 @@ public sealed class Shader
 
     public static Shader Load(string path) => Parse(File.ReadAllText(path), path);
 
-    /// <summary>One of the engine's own shaders by name: "Lit", "Copy", "Sky" or "Particle" (the same object every time); raises for another name.</summary>
+    /// <summary>One of the engine's own shaders by name: "Lit", "Copy", "Sky", "Particle" or "Ui" (the same object every time); raises for another name.</summary>
     public static Shader Find(string name) => Prepared(s_found.GetOrAdd(name, static n => new Shader(Builtin(n))));
 
     internal static ShaderFile.Parsed Builtin(string name)

@@ -12,7 +12,7 @@ namespace Gildmere.Engine.Rendering;
 /// @tag Key Value                  (any number; "RenderType" is the one replacement shaders match)
 /// @common                         (GLSL put into every stage after its #version line)
 /// @pass [name]                    (passes are numbered from 0 in file order)
-/// @state cull=back|front|off blend=off|alpha|add|premultiplied ztest=always|less|lequal|equal|gequal|greater zwrite=on|off
+/// @state cull=back|front|off blend=off|alpha|add|premultiplied|over ztest=always|less|lequal|equal|gequal|greater zwrite=on|off
 /// @vertex / @fragment             (the pass's stages; #version 330 core when a stage names none)
 /// @kernel Name                    (compute files: one kernel per section, numbered from 0; #version 430 when none)
 /// </code>
@@ -211,6 +211,7 @@ internal static partial class ShaderFile
                 ("blend", "alpha") => state with { Blend = BlendMode.Alpha },
                 ("blend", "add") => state with { Blend = BlendMode.Additive },
                 ("blend", "premultiplied") => state with { Blend = BlendMode.Premultiplied },
+                ("blend", "over") => state with { Blend = BlendMode.Over },
                 ("ztest", "always") => state with { DepthTest = DepthTest.Always },
                 ("ztest", "less") => state with { DepthTest = DepthTest.Less },
                 ("ztest", "lequal") => state with { DepthTest = DepthTest.LessEqual },

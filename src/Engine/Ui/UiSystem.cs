@@ -7,8 +7,9 @@ namespace Gildmere.Engine.Ui;
 
 /// <summary>
 /// The UI of one context: fits the canvases to the screen, turns the pointer into button clicks, and gives the
-/// drawing backend the elements in draw order (the hierarchy, depth first: parents beneath their children).
-/// The Ui folder owns canvases, elements, layout, text wrapping and the UI's pointer events; it uses Scene, Input, Services and Core.
+/// overlay the elements in draw order (the hierarchy, depth first: parents beneath their children).
+/// The Ui folder owns canvases, elements, layout, text wrapping, the UI's pointer events and the overlay that
+/// draws the UI; it uses Scene, Input, Services, Core and, for drawing, Rendering.
 /// </summary>
 public sealed class UiSystem
 {
