@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Rendering;
+using Gildmere.Engine.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -32,15 +33,15 @@ public sealed class GlWindow : IDisposable
 
     public string Display => _display.Display;
 
-    /// <summary>Runs <paramref name="test"/> on the window's thread with a new engine and device; its failure is raised here.</summary>
-    public void Run(Action<HeadlessHost, GlDevice> test)
+    /// <summary>Runs <paramref name="test"/> on the window's thread with a new engine and device (drawing the UI with <paramref name="ui"/>); its failure is raised here.</summary>
+    public void Run(Action<HeadlessHost, GlDevice> test, IUiResources? ui = null)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _work.Add(() =>
         {
             try
             {
-                using var session = new GlSession();
+                using var session = new GlSession(ui);
                 test(session.Host, session.Device);
                 done.SetResult();
             }
@@ -79,10 +80,10 @@ public sealed class GlWindow : IDisposable
 
     private sealed class GlSession : IDisposable
     {
-        internal GlSession()
+        internal GlSession(IUiResources? ui)
         {
             Device = new GlDevice();
-            Host = new HeadlessHost(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height, WriteLogFile = false }, new HostServices(GraphicsDevice: Device));
+            Host = new HeadlessHost(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height, WriteLogFile = false }, new HostServices(ui, GraphicsDevice: Device));
         }
 
         public HeadlessHost Host { get; }

@@ -52,6 +52,41 @@ public sealed class CameraRenderingTests
         Assert.Equal(2, fx.Device.Draws.Count(d => d.Target == null || d.Target == pooled));
     }
 
+    private sealed class ScreenTint : Component
+    {
+        public Material? Material { get; set; }
+
+        protected internal override void OnUpdate() => Gpu.Blit(new Texture2D(1, 1), null, Material!, 0);
+    }
+
+    [Fact]
+    public void With_a_background_the_screen_is_cleared_before_a_draw_that_may_leave_pixels_or_when_nothing_drew_only()
+    {
+        using var fx = new RenderFixture();
+        var background = new ColorF(0.1f, 0.2f, 0.3f);
+        static string[] ScreenWork(IReadOnlyList<RecordedCall> calls) => [.. calls
+            .Where(c => c is RecordedClear { Target: null } or RecordedDraw { Target: null })
+            .Select(c => c is RecordedDraw d ? "draw " + d.Shader.Name : "clear")];
+
+        // Without a background the host looks after its screen: nothing is cleared.
+        Assert.Empty(ScreenWork(fx.Frame()));
+
+        fx.System.ScreenBackground = background;
+        var bare = fx.Frame();
+        Assert.Equal(["clear"], ScreenWork(bare));
+        Assert.Equal((true, true, background), bare.OfType<RecordedClear>().Select(c => (c.Depth, c.Color, c.Background)).Single());
+
+        // A camera's image is a plain copy over every pixel.
+        var camera = RenderFixture.AddCamera("screen");
+        Assert.Equal(["draw Copy"], ScreenWork(fx.Frame()));
+
+        // A material's pass may blend: the screen is cleared once, before the first such draw of the frame.
+        camera.Enabled = false;
+        new SceneObject("tint").AddComponent<ScreenTint>().Material = new Material(RenderFixture.TaggedShader("tint"));
+        Assert.Equal(["clear", "draw tint"], ScreenWork(fx.Frame()));
+        Assert.Equal(["clear", "draw tint"], ScreenWork(fx.Frame()));
+    }
+
     [Fact]
     public void Image_effects_chain_in_component_order_and_the_last_writes_the_camera_output()
     {
