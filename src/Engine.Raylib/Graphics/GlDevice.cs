@@ -119,6 +119,13 @@ public sealed partial class GlDevice : IGraphicsDevice, IDisposable
         }
     }
 
+    /// <summary>Waits until the GPU has carried out every command given so far: for timing the work it was given.</summary>
+    public void Finish()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _gl.Finish();
+    }
+
     public void Dispose()
     {
         if (_disposed)

@@ -296,8 +296,11 @@ public sealed partial class RenderSystem
             throw new ArgumentOutOfRangeException(nameof(groupsX), $"Expected thread-group counts of 0 or more, found ({groupsX}, {groupsY}, {groupsZ}).");
         }
         var lookup = new PropertyLookup(null, shader.KernelValues(kernel), shader.Values, Globals);
-        foreach (var uniform in definition.Uniforms)
+        // An index loop: a foreach over the list interface would box an enumerator on every dispatch.
+        var uniforms = definition.Uniforms;
+        for (var i = 0; i < uniforms.Count; i++)
         {
+            var uniform = uniforms[i];
             if (!uniform.IsImage)
             {
                 continue;
