@@ -10,8 +10,9 @@ namespace Gildmere.Engine.Ui;
 /// Draws the shown canvases over the cameras' output, once per frame after them, through the graphics device: every
 /// element in the UI's draw order as textured quads (panels, pictures, slider parts, glyphs from the font's atlas),
 /// into a target of the overlay's own that is drawn again only when what it shows changed, and then laid over the
-/// screen with one full-screen copy. Textures are made at their first use and released when they have not been shown
-/// for a while. An element that fails to draw is reported once and skipped; the elements after it are still drawn.
+/// screen with one full-screen copy; a UI that changes frame after frame is drawn straight onto the screen instead.
+/// Textures are made at their first use and released when they have not been shown for a while. An element that
+/// fails to draw is reported once and skipped; the elements after it are still drawn.
 /// </summary>
 public sealed class UiOverlay
 {
@@ -43,6 +44,8 @@ public sealed class UiOverlay
     private Texture2D? _white;
     private RenderTexture? _target;
     private ColorF? _drawnBackground;
+    private bool _targetCurrent;
+    private bool _changedBefore;
     private long _frame;
 
     internal UiOverlay(UiSystem ui, RenderSystem render, IUiResources resources, LogService log)
@@ -62,7 +65,7 @@ public sealed class UiOverlay
         Label,
     }
 
-    /// <summary>How many times the overlay's target was drawn again (for tests and diagnostics).</summary>
+    /// <summary>How many times the UI was drawn again, into the overlay's target or straight onto the screen (for tests and diagnostics).</summary>
     public int Redraws { get; private set; }
 
     /// <summary>How many pictures have a texture on the device now.</summary>
@@ -76,7 +79,19 @@ public sealed class UiOverlay
         (_shown, _next) = (_next, _shown);
         var changed = !Same(_shown, _next);
         _next.Clear();
-        if (_shown.Count > 0)
+        var busy = changed && _changedBefore;
+        _changedBefore = changed;
+        if (_shown.Count == 0)
+        {
+            // Nothing to show: the screen is left as it is.
+        }
+        else if (busy)
+        {
+            // A UI that changes frame after frame is drawn straight onto the screen: a target would only add a copy.
+            Redraw(null, null);
+            _targetCurrent = false;
+        }
+        else
         {
             var width = Math.Max(1, _render.ScreenWidth);
             var height = Math.Max(1, _render.ScreenHeight);
@@ -85,14 +100,15 @@ public sealed class UiOverlay
                 _target?.Release();
                 // Whole texels only: the copy to the screen reads them one for one, never filtered.
                 _target = new RenderTexture(width, height) { Name = "UI overlay", Filter = FilterMode.Point };
-                changed = true;
+                _targetCurrent = false;
             }
             // Over a screen nothing else was drawn onto, the target holds the background too and is copied as it
             // is: no clear, no blending. Over a camera's image it is laid over as a premultiplied image.
             var background = _render.ScreenBackground is { } colour && !_render.ScreenDrawn ? colour : (ColorF?)null;
-            if (changed || background != _drawnBackground)
+            if (changed || !_targetCurrent || background != _drawnBackground)
             {
                 Redraw(_target, background);
+                _targetCurrent = true;
             }
             _render.BlitToScreen(_target, Material, background != null ? CoverPass : OverPass, covers: background != null);
         }
@@ -175,7 +191,8 @@ public sealed class UiOverlay
         return true;
     }
 
-    private void Redraw(RenderTexture target, ColorF? background)
+    // Into the overlay's target over the background or a clear start, or (no target) straight onto the screen.
+    private void Redraw(RenderTexture? target, ColorF? background)
     {
         Redraws++;
         _drawnBackground = background;
@@ -203,14 +220,19 @@ public sealed class UiOverlay
         }
         FillMesh();
         _list.Reset();
-        _list.SetTarget(target);
-        _list.ClearTarget(false, true, background ?? ColorF.Clear);
+        if (target != null)
+        {
+            _list.SetTarget(target);
+            _list.ClearTarget(false, true, background ?? ColorF.Clear);
+        }
         // Pixels from the top-left, as raylib's own 2D drawing places them: the target holds the picture in the
         // screen's row order (it is only ever copied to the screen texel for texel), so every pixel comes out as a
         // draw straight onto the screen would make it.
+        var width = (float)(target?.Width ?? Math.Max(1, _render.ScreenWidth));
+        var height = (float)(target?.Height ?? Math.Max(1, _render.ScreenHeight));
         var pixels = new Matrix4x4(
-            2f / target.Width, 0, 0, -1,
-            0, 2f / -target.Height, 0, 1,
+            2f / width, 0, 0, -1,
+            0, 2f / -height, 0, 1,
             0, 0, 1, 0,
             0, 0, 0, 1);
         for (var i = 0; i < _runs.Count; i++)

@@ -92,7 +92,21 @@ public sealed class UiOverlayTests
             Assert.True(fx.Overlay.Redraws - before == expected, $"{what}: {fx.Overlay.Redraws - before} redraws");
             Assert.Single(calls.OfType<RecordedDraw>(), d => d.Target == null);
             Assert.Equal(expected == 0, calls.OfType<RecordedDraw>().All(d => d.Target == null));
+            fx.Host.Step();
         }
+
+        // Changes frame after frame: from the second on the UI is drawn straight onto the screen, with no copy; the
+        // first still frame after them draws the target again.
+        label.Text = "one";
+        fx.Frame();
+        label.Text = "two";
+        var busy = fx.Frame().OfType<RecordedDraw>().ToArray();
+        Assert.NotEmpty(busy);
+        Assert.All(busy, d => Assert.Equal((null, "Ui", 0), (d.Target, d.Shader.Name, d.Pass)));
+        var still = fx.Frame().OfType<RecordedDraw>().ToArray();
+        Assert.Equal(["UI overlay", null], still.Select(d => d.Target?.Name).Distinct());
+        Assert.Equal(1, still[^1].Pass);
+        Assert.Single(fx.Frame().OfType<RecordedDraw>());
     }
 
     [Fact]
