@@ -18,8 +18,8 @@ using Texture2D = Gildmere.Engine.Rendering.Texture2D;
 // round so that none always runs on a busier machine:
 //   - a frame of 200 lit cubes (a camera into its target, copied to the screen, swapped), against the same cubes
 //     drawn with raylib's own 3D drawing and a shader of the same light, also into a target, copied and swapped;
-//   - one full-screen draw (a copy between two 1280 × 720 targets) and one compute dispatch over 320 × 180 texels
-//     (a sixteenth of the screen), each waited for, as shares of the engine's frame;
+//   - one full-screen draw (the copy shader's pass from one 1280 × 720 target into another) and one compute
+//     dispatch over 320 × 180 texels (a sixteenth of the screen), each waited for, as shares of the engine's frame;
 //   - the idle start scene (the no-network box up) drawn through the UI overlay: the bytes allocated per frame, and
 //     its frame against a bare raylib frame (clear and swap).
 // Each figure is the median over the rounds of each round's median, as wall time and as the process's CPU time per
@@ -81,6 +81,8 @@ static void MeasureScene(GlDevice device, int rounds, int ops, string? shots)
     using var raylib = new RaylibCubes(BuildCubes(), Width, Height);
     var source = new RenderTexture(Width, Height);
     var destination = new RenderTexture(Width, Height);
+    // A material's pass is always drawn; a plain copy between equal targets may be a texel copy on the device.
+    var copy = new Material(Shader.Find("Copy"));
     Gpu.Blit(new Texture2D(1, 1), source);
     var compute = ComputeShader.Parse("""
         @compute Tint
@@ -111,7 +113,7 @@ static void MeasureScene(GlDevice device, int rounds, int ops, string? shots)
             ("raylib frame, 200 lit cubes", () => Frame(raylib.Draw)),
             ("full-screen draw", () =>
             {
-                Gpu.Blit(source, destination);
+                Gpu.Blit(source, destination, copy);
                 device.Finish();
             }),
             ("dispatch over 1/16 of the screen", () =>
