@@ -14,10 +14,13 @@ public static class BrilliantCut
 
     /// <summary>
     /// Builds the gem. <paramref name="table"/> is the table's corner radius, <paramref name="crownAngle"/> and
-    /// <paramref name="pavilionAngle"/> are the slopes of the bezel and pavilion main facets in degrees.
+    /// <paramref name="pavilionAngle"/> are the slopes of the bezel and pavilion main facets in degrees. Each facet's
+    /// triangles are cut into <paramref name="facetSplits"/>² smaller ones, for what is worked out at the corners
+    /// (the gem shader traces a mirror's image of the gem there).
     /// </summary>
-    public static Mesh Build(float table = 0.56f, float crownAngle = 34.5f, float pavilionAngle = 40.8f)
+    public static Mesh Build(float table = 0.56f, float crownAngle = 34.5f, float pavilionAngle = 40.8f, int facetSplits = 4)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(facetSplits, 1);
         if (table is <= 0 or >= 1)
         {
             throw new ArgumentOutOfRangeException(nameof(table), table, "Expected a table radius between 0 and 1 (the girdle's radius).");
@@ -52,7 +55,7 @@ public static class BrilliantCut
             lowers[i] = At((2 * i + 1) * step, lowerReach / MathF.Cos(step), -pavilionDepth * (1 - lowerReach));
         }
 
-        var builder = new FacetList();
+        var builder = new FacetList(facetSplits);
         builder.Add(corners);
         for (var i = 0; i < Mains; i++)
         {
@@ -69,8 +72,10 @@ public static class BrilliantCut
         return builder.ToMesh("Brilliant cut");
     }
 
-    // Facets of a convex solid that holds the origin, each turned to face outwards and cut into a fan of triangles.
-    private sealed class FacetList
+    // Facets of a convex solid that holds the origin, each turned to face outwards, cut into a fan of triangles and
+    // each of those into splits² smaller ones. A point on an edge is found from the edge's ends in one fixed order,
+    // so that two facets meeting there get the very same point and the solid stays closed.
+    private sealed class FacetList(int splits)
     {
         private readonly List<Vector3> _vertices = [];
         private readonly List<Vector3> _normals = [];
@@ -97,16 +102,49 @@ public static class BrilliantCut
                 normal = -normal;
                 Array.Reverse(corners);
             }
-            var first = _vertices.Count;
-            foreach (var c in corners)
-            {
-                _vertices.Add(c);
-                _normals.Add(normal);
-            }
+            var shared = new Dictionary<Vector3, int>();
             for (var i = 1; i + 1 < corners.Length; i++)
             {
-                _triangles.AddRange([first, first + i, first + i + 1]);
+                AddSplit(corners[0], corners[i], corners[i + 1], normal, shared);
             }
+        }
+
+        private void AddSplit(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Dictionary<Vector3, int> shared)
+        {
+            int Corner(int i, int j)
+            {
+                var k = splits - i - j;
+                var p = i == 0 ? OnEdge(a, c, j) : j == 0 ? OnEdge(a, b, i) : k == 0 ? OnEdge(b, c, j) : a + (b - a) * i / splits + (c - a) * j / splits;
+                if (!shared.TryGetValue(p, out var index))
+                {
+                    index = _vertices.Count;
+                    shared[p] = index;
+                    _vertices.Add(p);
+                    _normals.Add(normal);
+                }
+                return index;
+            }
+
+            // Grid point (i, j) is a + i/n of the way to b and j/n of the way to c; rows of small triangles between them.
+            for (var i = 0; i < splits; i++)
+            {
+                for (var j = 0; i + j < splits; j++)
+                {
+                    _triangles.AddRange([Corner(i, j), Corner(i + 1, j), Corner(i, j + 1)]);
+                    if (i + j + 1 < splits)
+                    {
+                        _triangles.AddRange([Corner(i + 1, j), Corner(i + 1, j + 1), Corner(i, j + 1)]);
+                    }
+                }
+            }
+        }
+
+        // The point on the edge from `from` to `to` that lies `steps` of `splits` along it (from the first of the two in a fixed order).
+        private Vector3 OnEdge(Vector3 from, Vector3 to, int steps)
+        {
+            var t = steps / (float)splits;
+            var swap = from.X > to.X || (from.X == to.X && (from.Y > to.Y || (from.Y == to.Y && from.Z > to.Z)));
+            return swap ? Vector3.Lerp(to, from, 1 - t) : Vector3.Lerp(from, to, t);
         }
 
         public Mesh ToMesh(string name)

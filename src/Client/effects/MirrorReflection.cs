@@ -110,8 +110,7 @@ public sealed class MirrorReflection : Component, IWillRenderObject
             reflectionCamera.Render();
             reflectionCamera.Transform.Position = oldPos;
 
-            var materials = renderer.SharedMaterials;
-            foreach (var material in materials)
+            foreach (var material in renderer.MaterialSpan)
             {
                 if (material != null && material.HasProperty(ReflectionTexId))
                 {
@@ -135,7 +134,7 @@ public sealed class MirrorReflection : Component, IWillRenderObject
             reflectionCamera.TargetTexture = __ReflectionDiamondTexture;
             reflectionCamera.Render();
 
-            foreach (var material in materials)
+            foreach (var material in renderer.MaterialSpan)
             {
                 if (material != null && material.HasProperty(ReflectionDiamondTexId))
                 {
