@@ -183,7 +183,8 @@ public sealed class MirrorReflection : Component, IWillRenderObject
         if (!__ReflectionCameras.TryGetValue(currentCamera, out var camera) || camera == null)
         {
             var name = "Mirror Refl Camera id" + Id(this) + " for " + Id(currentCamera);
-            var obj = new SceneObject(name, typeof(Camera), typeof(SkyBox));
+            // The mirror's own: kept out of the inspector's list (nothing is saved with a scene here).
+            var obj = new SceneObject(name, typeof(Camera), typeof(SkyBox)) { Hidden = true };
             camera = obj.GetComponent<Camera>()!;
             // Renders only when told to.
             camera.Enabled = false;

@@ -108,6 +108,7 @@ public sealed class MirrorReflectionTests
             var camera = obj.GetComponent<Camera>()!;
             Assert.False(camera.Enabled);
             Assert.NotNull(obj.GetComponent<SkyBox>());
+            Assert.True(obj.Hidden);
         }
     }
 
