@@ -146,6 +146,29 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Destroy_now_runs_the_callbacks_at_once_and_a_scene_load_skips_roots_an_earlier_root_destroyed()
+    {
+        using var host = TestHost.Start();
+        var victim = new SceneObject("victim", typeof(Probe));
+        var keeper = new SceneObject("keeper").AddComponent<TakesAlong>();
+        keeper.Other = new SceneObject("other", typeof(Probe));
+        host.Step();
+        Journal.Take();
+
+        EngineObject.Destroy(victim);
+        EngineObject.DestroyNow(victim);
+        Assert.Equal(["victim.disable", "victim.destroy"], Journal.Take());
+        Assert.True(victim == null);
+        Assert.Null(SceneObject.Find("victim"));
+        host.Step();
+        Assert.Equal(["other.update", "other.late"], Journal.Take());
+
+        // The keeper goes first and takes the other root with it; that root is not destroyed a second time.
+        host.Context.World.LoadScene(null);
+        Assert.Equal(["other.disable", "other.destroy"], Journal.Take());
+    }
+
+    [Fact]
     public void Destroyed_objects_compare_as_null_yet_keep_their_own_identity_in_collections()
     {
         using var host = TestHost.Start();
@@ -330,6 +353,14 @@ public sealed class LifecycleTests
             ["a.create", "a.enable", "a.start", "a.fixed", "a.update", "a.late",
              "a.fixed", "a.update", "a.late", "a.disable", "a.destroy"],
             Journal.Take());
+    }
+
+    /// <summary>Destroys another object at once when it is destroyed itself.</summary>
+    private sealed class TakesAlong : Component
+    {
+        public SceneObject? Other { get; set; }
+
+        protected internal override void OnDestroy() => EngineObject.DestroyNow(Other);
     }
 
     /// <summary>Destroys its target from its update once armed, then checks the target is still there.</summary>

@@ -157,7 +157,7 @@ public sealed class DebugInspector : Component
         var objects = SceneObject.World.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
-            if (objects[i].Transform.Parent == null && !ReferenceEquals(objects[i], _ui))
+            if (objects[i].Transform.Parent == null && !objects[i].Hidden && !ReferenceEquals(objects[i], _ui))
             {
                 AddTree(objects[i], 0);
             }
@@ -177,7 +177,11 @@ public sealed class DebugInspector : Component
         _entries.Add(entry);
         for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
-            AddTree(obj.Transform.GetChild(i).SceneObject, depth + 1);
+            var child = obj.Transform.GetChild(i).SceneObject;
+            if (!child.Hidden)
+            {
+                AddTree(child, depth + 1);
+            }
         }
     }
 

@@ -57,7 +57,8 @@ public sealed class MeshRenderer : Component
 
     internal PropertyBlock Block => _block;
 
-    internal ReadOnlySpan<Material?> MaterialSpan => _materials;
+    /// <summary>The materials without a copy, for code that reads them every frame (a mirror hands its reflections to each).</summary>
+    public ReadOnlySpan<Material?> MaterialSpan => _materials;
 
     protected internal override void OnEnable() => Running<RenderSystem>.Instance.Renderers.Add(this);
 

@@ -30,6 +30,19 @@ public abstract class EngineObject
         Running<World>.Instance.ScheduleDestroy(target, delaySeconds);
     }
 
+    /// <summary>
+    /// Destroys the object now, with its disable and destroy callbacks, instead of at the end of the frame: for
+    /// objects an owner must be rid of before it goes on (a mirror's hidden cameras when the mirror is switched off).
+    /// </summary>
+    public static void DestroyNow(EngineObject? target)
+    {
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+        Running<World>.Instance.DestroyAtOnce(target);
+    }
+
     public static bool operator ==(EngineObject? left, EngineObject? right)
     {
         var leftMissing = left is null || left.IsDestroyed;

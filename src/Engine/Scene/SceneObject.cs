@@ -32,6 +32,9 @@ public sealed class SceneObject : EngineObject
 
     public string Name { get; set; }
 
+    /// <summary>A helper object that a component made for its own use (a mirror's reflection camera): tools such as the debug inspector leave it and what hangs under it out of their lists.</summary>
+    public bool Hidden { get; set; }
+
     /// <summary>The object's layer, 0 to 31; cameras draw the layers in their layer mask.</summary>
     public int Layer
     {
@@ -214,6 +217,7 @@ public sealed class SceneObject : EngineObject
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         copy._layer = source._layer;
+        copy.Hidden = source.Hidden;
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;

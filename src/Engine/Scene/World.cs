@@ -39,7 +39,11 @@ public sealed class World
     {
         foreach (var root in RootObjects.Where(o => !o.SurvivesSceneLoads).ToArray())
         {
-            DestroyNow(root);
+            // An earlier root's destroy callbacks may already have destroyed this one.
+            if (!root.IsDestroyed)
+            {
+                DestroyNow(root);
+            }
         }
         build?.Invoke();
     }
@@ -218,6 +222,21 @@ public sealed class World
                     DestroyNow(component);
                     break;
             }
+        }
+    }
+
+    internal void DestroyAtOnce(EngineObject target)
+    {
+        switch (target)
+        {
+            case SceneObject obj:
+                DestroyNow(obj);
+                break;
+            case Component component:
+                DestroyNow(component);
+                break;
+            default:
+                throw new ArgumentException($"{target.GetType().Name} cannot be destroyed.", nameof(target));
         }
     }
 

@@ -175,6 +175,24 @@ public sealed class DebugInspectorTests
     }
 
     [Fact]
+    public void Hidden_helper_objects_their_copies_and_what_hangs_under_them_are_left_out_of_the_list()
+    {
+        using var host = new HeadlessHost();
+        var inspector = DebugInspector.Install();
+        var shown = new SceneObject("Shown");
+        var helper = new SceneObject("Helper") { Hidden = true };
+        new SceneObject("Under helper").Transform.SetParent(helper.Transform);
+        new SceneObject("Hidden child") { Hidden = true }.Transform.SetParent(shown.Transform);
+        new SceneObject("Child").Transform.SetParent(shown.Transform);
+        // A copy of a helper is a helper too.
+        SceneObject.Instantiate(helper);
+
+        host.PressKey(Key.F1);
+
+        Assert.Equal([DebugInspector.ObjectName, "Shown", "Child"], inspector.Objects.Select(e => e.Object.Name));
+    }
+
+    [Fact]
     public void It_works_while_the_world_is_edited()
     {
         using var host = new HeadlessHost(new EngineOptions { EditMode = true });

@@ -1,0 +1,3 @@
+using Gildmere.GemBench;
+
+return GemMirrorFrames.Run(args);
