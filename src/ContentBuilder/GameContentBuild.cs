@@ -8,7 +8,8 @@ namespace Gildmere.ContentBuilder;
 /// <summary>
 /// The content of the sample game: the game-code assembly and the metadata images of the ahead-of-time
 /// assemblies, in catalog "gamecode", and a small data asset in catalog "gamedata". Two content versions are
-/// written, under the resource versions 0 and 1 of the content root, so that an update can be tried.
+/// written, under the resource versions 0 and 1 of the content root, so that an update can be tried: both hold
+/// the same game-code catalog, and the data catalog of 1 is one version above that of 0.
 /// </summary>
 public static class GameContentBuild
 {
@@ -17,6 +18,9 @@ public static class GameContentBuild
     public const string GameCodeKey = "Gildmere.Runtime.dll";
     public const string GameInfoKey = "GameInfo.json";
     public const string Platform = "Android";
+
+    /// <summary>Catalog versions one build publishes: the first, and the one above it for the data catalog of resource version 1.</summary>
+    public const int VersionsPerBuild = 2;
 
     /// <summary>Settings of the desktop host's content-delivery system, with the key the catalogs are signed with.</summary>
     public static ContentSettings SettingsFor(Key key) => new()
@@ -30,7 +34,8 @@ public static class GameContentBuild
     public static string RootOf(string outFolder, string appVersion, int resourceVersion) =>
         Path.Combine(outFolder, Platform, appVersion, resourceVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public static void Build(string codeFolder, string outFolder, string appVersion, Key key, string? settingsOut)
+    /// <summary>Writes both resource versions, their catalogs at <paramref name="firstVersion"/> and the one above (see <see cref="CatalogVersions"/>).</summary>
+    public static void Build(string codeFolder, string outFolder, string appVersion, Key key, long firstVersion, string? settingsOut)
     {
         var gameCode = Path.Combine(codeFolder, GameCodeKey);
         if (!File.Exists(gameCode))
@@ -49,16 +54,16 @@ public static class GameContentBuild
         {
             codeBundles.Add(new BundleSource($"metadata{i / 5}", metadata.Skip(i).Take(5).ToList()));
         }
-        for (var version = 1; version <= 2; version++)
+        for (var resource = 0; resource < VersionsPerBuild; resource++)
         {
-            var root = RootOf(outFolder, appVersion, version - 1);
+            var root = RootOf(outFolder, appVersion, resource);
             if (Directory.Exists(root))
             {
                 Directory.Delete(root, recursive: true);
             }
-            ContentPublisher.Publish(root, GameCodeCatalog, 1, codeBundles, key);
-            var info = System.Text.Encoding.UTF8.GetBytes($"{{\"contentVersion\":{version}}}\n");
-            ContentPublisher.Publish(root, GameDataCatalog, version, [new BundleSource("gamedata", [new BundleEntry(GameInfoKey, GameInfoKey, info)])], key);
+            ContentPublisher.Publish(root, GameCodeCatalog, firstVersion, codeBundles, key);
+            var info = System.Text.Encoding.UTF8.GetBytes($"{{\"contentVersion\":{resource + 1}}}\n");
+            ContentPublisher.Publish(root, GameDataCatalog, firstVersion + resource, [new BundleSource("gamedata", [new BundleEntry(GameInfoKey, GameInfoKey, info)])], key);
         }
         if (settingsOut != null)
         {

@@ -8,9 +8,12 @@ const string usage = """
       --app-version V      application version of the content root (default 1.0.0)
       --settings-out FILE  write the content-delivery settings with the public key here
       --key-file FILE      signing key (default: $GILDMERE_CONTENT_SIGNING_KEY, else ~/.local/share/Gildmere-dev/content-signing.key)
+      --catalog-version N  first catalog version of this build; it must lie above the last one published with the
+                           key (kept in FILE.version beside it), which is also the default's starting point
     """;
 
 string? code = null, output = null, settingsOut = null, keyFile = null;
+long? catalogVersion = null;
 var appVersion = "1.0.0";
 try
 {
@@ -34,6 +37,12 @@ try
             case "--key-file":
                 keyFile = Value();
                 break;
+            case "--catalog-version":
+                var text = Value();
+                catalogVersion = long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var version) && version > 0
+                    ? version
+                    : throw new ArgumentException($"--catalog-version needs a whole number above 0, found '{text}'.");
+                break;
             case "--help" or "-h":
                 Console.WriteLine(usage);
                 return 0;
@@ -54,12 +63,14 @@ catch (ArgumentException e)
 }
 try
 {
-    using var key = SigningKeyStore.LoadOrCreate(keyFile ?? SigningKeyStore.DefaultPath);
-    GameContentBuild.Build(code, output, appVersion, key, settingsOut);
-    Console.WriteLine($"Content written to {Path.GetFullPath(output)}.");
+    var keyPath = keyFile ?? SigningKeyStore.DefaultPath;
+    using var key = SigningKeyStore.LoadOrCreate(keyPath);
+    var first = await CatalogVersions.ReserveAsync(keyPath, GameContentBuild.VersionsPerBuild, catalogVersion);
+    GameContentBuild.Build(code, output, appVersion, key, first, settingsOut);
+    Console.WriteLine($"Content written to {Path.GetFullPath(output)}, catalog versions {first} and {first + 1}.");
     return 0;
 }
-catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or BadImageFormatException)
+catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
 {
     Console.Error.WriteLine("error: " + e.Message);
     return 1;

@@ -6,7 +6,10 @@ namespace Gildmere.Engine.Content.Tests;
 
 using Key = NSec.Cryptography.Key;
 
-/// <summary>Content that fails any check is refused with a clear error, and nothing of it is loaded.</summary>
+/// <summary>
+/// Content that fails any check is refused with a clear error, and nothing of it is loaded; so is a catalog the
+/// device has gone past, also after its caches are gone, while a newer version still is accepted.
+/// </summary>
 public sealed class TrustTests : IAsyncLifetime
 {
     private readonly TestContent _content = new();
@@ -24,7 +27,7 @@ public sealed class TrustTests : IAsyncLifetime
         _content.Dispose();
     }
 
-    public static TheoryData<string> Refusals => ["tampered catalog", "wrong key", "older version", "escaping path", "unhashed name", "hash file mismatch"];
+    public static TheoryData<string> Refusals => ["tampered catalog", "wrong key", "escaping path", "unhashed name", "hash file mismatch"];
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -68,17 +71,6 @@ public sealed class TrustTests : IAsyncLifetime
                     ContentPublisher.Publish(_content.Root, "code", 1, [bundle], other);
                     return "is not signed with the content key in the settings";
                 }
-            case "older version":
-                {
-                    // A client that has version 2 cached is offered version 1.
-                    ContentPublisher.Publish(_content.Root, "code", 2, [new BundleSource("good", [new BundleEntry("Good.dll", "Good.dll.bytes", [1, 2, 3])])], _content.Key);
-                    using (var host = new HeadlessHost(_content.Options()))
-                    {
-                        host.Run(async () => await ContentDelivery.UpdateCatalogs(["code"]));
-                    }
-                    ContentPublisher.Publish(_content.Root, "code", 1, [bundle], _content.Key);
-                    return "has version 1, older than the cached version 2";
-                }
             case "escaping path":
                 {
                     var bytes = ContentPublisher.Pack(bundle.Entries);
@@ -114,6 +106,95 @@ public sealed class TrustTests : IAsyncLifetime
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
         }
+    }
+
+    private string CachedCatalog => Path.Combine(_content.PersistentData, "ContentCache", "catalogs", "code.json");
+
+    [Theory]
+    [InlineData("older build", "has version 4, older than version 5, which this device accepted before")]
+    [InlineData("same version, other body", "has version 5, which this device accepted before with another body")]
+    [InlineData("older build after the caches are deleted", "has version 4, older than version 5, which this device accepted before")]
+    [InlineData("older build, cache from before the trust store", "has version 4, older than version 5, which this device accepted before")]
+    public void A_catalog_the_device_has_gone_past_is_refused_and_a_newer_one_is_accepted(string situation, string refusal)
+    {
+        _content.Publish("code", 5, ("Good.dll", 2000));
+        using (var host = new HeadlessHost(_content.Options()))
+        {
+            host.Run(async () =>
+            {
+                var (_, keys, _) = await Flows.PrepareAsync();
+                await ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union);
+            });
+        }
+        var trustFile = Path.Combine(_content.PersistentData, "ContentTrust.json");
+        Assert.True(File.Exists(trustFile));
+        switch (situation)
+        {
+            case "older build":
+                _content.Publish("code", 4, ("Old.dll", 1000));
+                break;
+            case "same version, other body":
+                _content.Publish("code", 5, ("Old.dll", 1000));
+                break;
+            case "older build after the caches are deleted":
+                // What the start screen's repair does: the content cache folder and the bundle cache go.
+                using (var host = new HeadlessHost(_content.Options()))
+                {
+                    Directory.Delete(ContentDelivery.System.CacheFolderPath, recursive: true);
+                    Assert.True(ContentDelivery.ClearBundleCache());
+                    Assert.Equal(trustFile, ContentDelivery.System.TrustFilePath);
+                }
+                Assert.True(File.Exists(trustFile));
+                _content.Publish("code", 4, ("Old.dll", 1000));
+                break;
+            case "older build, cache from before the trust store":
+                File.Delete(trustFile);
+                _content.Publish("code", 4, ("Old.dll", 1000));
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(situation), situation, null);
+        }
+        var cachedBefore = File.Exists(CachedCatalog) ? File.ReadAllBytes(CachedCatalog) : null;
+
+        using (var host = new HeadlessHost(_content.Options()))
+        {
+            host.Run(async () =>
+            {
+                await ContentDelivery.Initialize();
+                Assert.Equal(["code"], await ContentDelivery.CheckForCatalogUpdates());
+                var failure = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.UpdateCatalogs(["code"]));
+                Assert.Contains(refusal, failure.Message);
+                var load = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.LoadTextAsset("Old.dll"));
+                Assert.Contains("No catalog lists the content key 'Old.dll'", load.Message);
+            });
+        }
+        Assert.Equal(cachedBefore, File.Exists(CachedCatalog) ? File.ReadAllBytes(CachedCatalog) : null);
+
+        var newer = _content.Publish("code", 6, ("New.dll", 1500));
+        using (var host = new HeadlessHost(_content.Options()))
+        {
+            host.Run(async () =>
+            {
+                var (_, keys, _) = await Flows.PrepareAsync();
+                Assert.Equal(["New.dll"], keys);
+                await ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union);
+                Assert.Equal(newer["New.dll"], (await ContentDelivery.LoadTextAsset("New.dll")).Bytes);
+            });
+        }
+    }
+
+    [Fact]
+    public void An_unreadable_trust_store_fails_the_start_instead_of_trusting_anew()
+    {
+        _content.Publish("code", 1, ("Good.dll", 500));
+        Directory.CreateDirectory(_content.PersistentData);
+        File.WriteAllText(Path.Combine(_content.PersistentData, "ContentTrust.json"), "{\"broken");
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            var failure = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.Initialize());
+            Assert.Contains("ContentTrust.json is not readable", failure.Message);
+        });
     }
 
     [Fact]

@@ -1,12 +1,13 @@
 namespace Gildmere.Engine.Content;
 
-/// <summary>A verified catalog as the system holds it: its body, the hash of its file, and its keys and bundles by name.</summary>
+/// <summary>A verified catalog as the system holds it: its body, the hashes of its file and of its signed body, and its keys and bundles by name.</summary>
 internal sealed class CachedCatalog
 {
-    public CachedCatalog(CatalogBody body, string hash)
+    public CachedCatalog(CatalogBody body, string hash, string bodyHash)
     {
         Body = body;
         Hash = hash;
+        BodyHash = bodyHash;
         var bundles = body.Bundles.ToDictionary(b => b.Name, StringComparer.Ordinal);
         foreach (var location in body.Keys)
         {
@@ -27,6 +28,9 @@ internal sealed class CachedCatalog
     public CatalogBody Body { get; }
 
     public string Hash { get; }
+
+    /// <summary>SHA-256 of the signed body: two catalogs of one version must have the same.</summary>
+    public string BodyHash { get; }
 
     public IReadOnlyDictionary<string, BundleInfo> Bundles { get; }
 

@@ -13,7 +13,10 @@ public static class CatalogDocument
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = false };
 
     /// <summary>Parses and checks a catalog: signature, id and the form of every bundle and key; raises <see cref="ContentException"/>.</summary>
-    public static CatalogBody Verify(ReadOnlySpan<byte> document, PublicKey publicKey, string expectedId)
+    public static CatalogBody Verify(ReadOnlySpan<byte> document, PublicKey publicKey, string expectedId) => Verify(document, publicKey, expectedId, out _);
+
+    /// <summary>As <see cref="Verify(ReadOnlySpan{byte}, PublicKey, string)"/>, and answers the SHA-256 of the signed body, which is what a version stands for.</summary>
+    internal static CatalogBody Verify(ReadOnlySpan<byte> document, PublicKey publicKey, string expectedId, out string bodySha256)
     {
         ArgumentNullException.ThrowIfNull(publicKey);
         var (signatureText, bodyStart, bodyLength) = ReadEnvelope(document, expectedId);
@@ -36,6 +39,7 @@ public static class CatalogDocument
         {
             throw new ContentException($"Catalog '{expectedId}' is not signed with the content key in the settings; it was refused.");
         }
+        bodySha256 = Sha256Hex(signed);
         CatalogBody? body;
         try
         {

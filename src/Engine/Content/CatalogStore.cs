@@ -29,15 +29,23 @@ internal sealed class CatalogStore
             try
             {
                 var bytes = File.ReadAllBytes(path);
-                result[id] = new CachedCatalog(CatalogDocument.Verify(bytes, _key, id), CatalogDocument.Sha256Hex(bytes));
+                var body = CatalogDocument.Verify(bytes, _key, id, out var bodyHash);
+                result[id] = new CachedCatalog(body, CatalogDocument.Sha256Hex(bytes), bodyHash);
             }
             catch (ContentException e)
             {
-                Log.Warning($"The cached catalog {path} was dropped: {e.Message}");
-                File.Delete(path);
+                Drop(id, e.Message);
             }
         }
         return result;
+    }
+
+    /// <summary>Deletes a cached catalog that may not be used, so the next check fetches it anew.</summary>
+    public void Drop(string id, string reason)
+    {
+        var path = PathOf(id);
+        Log.Warning($"The cached catalog {path} was dropped: {reason}");
+        File.Delete(path);
     }
 
     public void Save(string id, byte[] document)

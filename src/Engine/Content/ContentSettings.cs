@@ -135,9 +135,10 @@ public sealed class ContentSettings
 
     private static void CheckFolderName(string source, string field, string value)
     {
-        if (string.IsNullOrEmpty(value) || value.IndexOfAny(['/', '\\', ':']) >= 0 || value is "." or "..")
+        if (string.IsNullOrEmpty(value) || value.IndexOfAny(['/', '\\', ':']) >= 0 || value is "." or ".."
+            || value.Equals(CatalogTrust.FileName, StringComparison.OrdinalIgnoreCase))
         {
-            throw new ContentException($"Content delivery settings {source}: {field} must be a plain folder name, found '{value}'.");
+            throw new ContentException($"Content delivery settings {source}: {field} must be a plain folder name other than {CatalogTrust.FileName}, found '{value}'.");
         }
     }
 }

@@ -41,10 +41,12 @@ public sealed class ContentSystem : IDisposable
         Settings = settings;
         var publicKey = settings.ImportPublicKey();
         CacheFolderPath = Path.Combine(Path.GetFullPath(persistentDataPath), settings.CacheFolder);
+        var trust = new CatalogTrust(persistentDataPath, Convert.ToBase64String(publicKey.Export(NSec.Cryptography.KeyBlobFormat.RawPublicKey)));
+        TrustFilePath = trust.FilePath;
         _ownHttp = handler == null ? null : new HttpClient(handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
         var http = _ownHttp ?? s_http;
         _bundles = new BundleCache(Path.Combine(Path.GetFullPath(persistentDataPath), settings.BundleCacheFolder), log);
-        _catalogs = new RemoteCatalogs(settings, publicKey, CacheFolderPath, _bundles, http, _shutdown.Token);
+        _catalogs = new RemoteCatalogs(settings, publicKey, CacheFolderPath, trust, _bundles, http, _shutdown.Token);
         _downloads = new BundleDownloads(settings, _catalogs, _bundles, http);
         _assets = new AssetReader(_catalogs, _downloads, _bundles, () => RemoteRoot);
     }
@@ -55,6 +57,9 @@ public sealed class ContentSystem : IDisposable
     public string CacheFolderPath { get; }
 
     public string BundleCachePath => _bundles.Root;
+
+    /// <summary>The highest catalog versions this device accepted: trust state beside the cache folders, which clearing and repair leave alone.</summary>
+    public string TrustFilePath { get; }
 
     /// <summary>Free bytes on the drive of a folder; replaceable so the free-space check can be tried.</summary>
     internal Func<string, long> FreeSpace

@@ -5,8 +5,8 @@ namespace Gildmere.Engine.Content;
 
 /// <summary>
 /// The catalogs the system knows: the verified ones of its cache folder, read once, and remote ones fetched,
-/// matched against their hash file, checked for signature and version, and then kept. The set in use is
-/// replaced whole, so a reader always sees one consistent snapshot.
+/// matched against their hash file, checked for signature and against the versions this device trusted before,
+/// and then kept. The set in use is replaced whole, so a reader always sees one consistent snapshot.
 /// </summary>
 internal sealed class RemoteCatalogs
 {
@@ -17,6 +17,7 @@ internal sealed class RemoteCatalogs
     private readonly ContentSettings _settings;
     private readonly PublicKey _publicKey;
     private readonly CatalogStore _store;
+    private readonly CatalogTrust _trust;
     private readonly BundleCache _bundles;
     private readonly HttpClient _http;
     private readonly CancellationToken _shutdown;
@@ -24,11 +25,12 @@ internal sealed class RemoteCatalogs
     private Dictionary<string, CachedCatalog> _catalogs = new(StringComparer.Ordinal);
     private Task<IReadOnlyList<string>>? _initialization;
 
-    public RemoteCatalogs(ContentSettings settings, PublicKey publicKey, string cacheFolder, BundleCache bundles, HttpClient http, CancellationToken shutdown)
+    public RemoteCatalogs(ContentSettings settings, PublicKey publicKey, string cacheFolder, CatalogTrust trust, BundleCache bundles, HttpClient http, CancellationToken shutdown)
     {
         _settings = settings;
         _publicKey = publicKey;
         _store = new CatalogStore(cacheFolder, publicKey);
+        _trust = trust;
         _bundles = bundles;
         _http = http;
         _shutdown = shutdown;
@@ -54,7 +56,22 @@ internal sealed class RemoteCatalogs
         {
             return _initialization ??= Task.Run<IReadOnlyList<string>>(() =>
             {
+                _trust.Load();
                 var loaded = _store.LoadAll(_settings.Catalogs);
+                foreach (var catalog in loaded.Values.ToList())
+                {
+                    try
+                    {
+                        _trust.Check(catalog.Id, catalog.Version, catalog.BodyHash, "the cache");
+                    }
+                    catch (ContentException e)
+                    {
+                        _store.Drop(catalog.Id, e.Message);
+                        loaded.Remove(catalog.Id);
+                    }
+                }
+                // A cache from before the trust store sets its first versions.
+                _trust.Accept(loaded.Values);
                 lock (_lock)
                 {
                     _catalogs = loaded;
@@ -108,6 +125,14 @@ internal sealed class RemoteCatalogs
         var fetched = await Task.WhenAll(ids.Distinct(StringComparer.Ordinal).Select(id => FetchCatalogAsync(root, id))).ConfigureAwait(false);
         lock (_lock)
         {
+            // Checked again here, where updates take turns: one that ran alongside may have gone higher meanwhile.
+            var fresh = fetched.Where(f => f.Document != null).Select(f => f.Catalog).ToList();
+            foreach (var catalog in fresh)
+            {
+                _trust.Check(catalog.Id, catalog.Version, catalog.BodyHash, $"{root}/catalog_{catalog.Id}.json");
+            }
+            // Trust first: a cache write that fails then leaves an older catalog, which the next start drops.
+            _trust.Accept(fresh);
             var next = new Dictionary<string, CachedCatalog>(_catalogs, StringComparer.Ordinal);
             foreach (var (catalog, document) in fetched)
             {
@@ -138,16 +163,13 @@ internal sealed class RemoteCatalogs
         {
             throw new ContentException($"Catalog '{id}' at {url} has the SHA-256 {actual}, but its hash file says {hash}; the server's files do not match, so it was refused.");
         }
-        var body = CatalogDocument.Verify(document, _publicKey, id);
-        if (cached != null && body.Version < cached.Version)
-        {
-            throw new ContentException($"Catalog '{id}' at {url} has version {body.Version}, older than the cached version {cached.Version}; going back is refused.");
-        }
+        var body = CatalogDocument.Verify(document, _publicKey, id, out var bodyHash);
+        _trust.Check(id, body.Version, bodyHash, url);
         foreach (var bundle in body.Bundles)
         {
             _bundles.FinalPath(bundle);
         }
-        return (new CachedCatalog(body, actual), document);
+        return (new CachedCatalog(body, actual, bodyHash), document);
     }
 
     private async Task<string> FetchHashAsync(string root, string id)

@@ -129,6 +129,38 @@ public sealed class LoginControllerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task After_a_repair_an_older_build_of_the_game_code_is_refused_and_a_newer_one_is_taken()
+    {
+        var (host, scene) = await Screen();
+        _bed!.PublishSampleGame(version: 2);
+        using (host)
+        {
+            var (_, keys) = host.Run(() => HotFixUpdater.GetTotalSizeForUpdatableAsset(22));
+            host.Run(() => HotFixUpdater.DownloadAssets(22, keys));
+            scene.Repair.SceneObject.SetActive(true);
+            host.Click(scene.Repair);
+            host.Click(scene.Box.Ok);
+            Assert.True(Application.IsQuitRequested);
+            Assert.False(Directory.Exists(Path.Combine(host.PersistentDataPath, ContentDelivery.CacheFolderName)));
+        }
+
+        // The earlier build's catalog, signed with the same key, comes back from the server.
+        _bed.PublishSampleGame(version: 1);
+        var (again, _) = _bed.Run(Reachability.None);
+        App.WebServerConfig.Path = _bed.Content.ContentRoot;
+        using (again)
+        {
+            var failure = Assert.Throws<ContentException>(() => again.Run(() => HotFixUpdater.GetTotalSizeForUpdatableAsset(22)));
+            Assert.Contains("has version 1, older than version 2, which this device accepted before", failure.Message);
+
+            _bed.PublishSampleGame(version: 3);
+            var (size, newer) = again.Run(() => HotFixUpdater.GetTotalSizeForUpdatableAsset(22));
+            Assert.True(size > 0);
+            Assert.Contains("Gildmere.Runtime.dll", newer!);
+        }
+    }
+
+    [Fact]
     public async Task Repair_answered_Cancel_touches_nothing()
     {
         var (host, scene) = await Screen();
