@@ -1,8 +1,8 @@
-using System.Text;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Engine.Content;
 
-/// <summary>An asset loaded by key: its raw bytes, and the same read as UTF-8 text.</summary>
+/// <summary>An asset loaded by key: its raw bytes, and the same read as UTF-8 text without a leading byte-order mark.</summary>
 public sealed class TextAsset
 {
     public TextAsset(string name, byte[] bytes)
@@ -15,5 +15,5 @@ public sealed class TextAsset
 
     public byte[] Bytes { get; }
 
-    public string Text => Encoding.UTF8.GetString(Bytes);
+    public string Text => Utf8Text.Decode(Bytes);
 }

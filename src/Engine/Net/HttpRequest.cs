@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Gildmere.Engine.Core;
 
 namespace Gildmere.Engine.Net;
 
@@ -57,7 +58,7 @@ public sealed class HttpRequest : IDisposable
     public byte[]? Bytes { get; private set; }
 
     /// <summary>The reply as UTF-8 text, without a leading byte-order mark.</summary>
-    public string? Text => Bytes == null ? null : DecodeText(Bytes);
+    public string? Text => Bytes == null ? null : Utf8Text.Decode(Bytes);
 
     public static HttpRequest Get(string url) => new(url, "GET", null, string.Empty);
 
@@ -223,10 +224,6 @@ public sealed class HttpRequest : IDisposable
     }
 
     private static HttpClient Client() => HttpTransport.ClientOr(s_client);
-
-    // Editors save files with a byte-order mark and some servers send one; it belongs to no text.
-    private static string DecodeText(ReadOnlySpan<byte> bytes) =>
-        Encoding.UTF8.GetString(bytes.StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes);
 
     private void Fail(RequestResult result, string error)
     {
