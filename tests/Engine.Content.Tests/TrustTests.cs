@@ -1,4 +1,5 @@
 using Gildmere.ContentBuilder;
+using Gildmere.Engine.Core;
 using Gildmere.Engine.Hosting;
 using NSec.Cryptography;
 
@@ -195,6 +196,38 @@ public sealed class TrustTests : IAsyncLifetime
             var failure = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.Initialize());
             Assert.Contains("ContentTrust.json is not readable", failure.Message);
         });
+    }
+
+    [Fact]
+    public void A_cached_catalog_changed_on_disk_is_dropped_and_said_so_in_the_log_of_its_own_engine()
+    {
+        _content.Publish("code", 1, ("Good.dll", 500));
+        using (var first = new HeadlessHost(_content.Options()))
+        {
+            first.Run(async () => await Flows.PrepareAsync());
+        }
+        var cached = Path.Combine(_content.PersistentData, "ContentCache", "catalogs", "code.json");
+        var bytes = File.ReadAllBytes(cached);
+        bytes[^10] ^= 1;
+        File.WriteAllBytes(cached, bytes);
+        using var own = new LogService();
+        var ownLines = new List<string>();
+        own.MessageLogged += (text, _, _) => ownLines.Add(text);
+
+        // Another engine is the current one while this system reads its cache on a worker thread.
+        using var other = new HeadlessHost(_content.Options());
+        var otherLines = new List<string>();
+        Log.MessageLogged += (text, _, _) => otherLines.Add(text);
+        using var system = new ContentSystem(_content.Settings, _content.PersistentData, own);
+        other.Run(async () =>
+        {
+            Assert.Empty(await system.Initialize());
+            Assert.Equal(["code"], await system.CheckForCatalogUpdates());
+        });
+
+        Assert.False(File.Exists(cached));
+        Assert.Contains(ownLines, l => l.StartsWith($"The cached catalog {cached} was dropped: Catalog 'code'", StringComparison.Ordinal));
+        Assert.DoesNotContain(otherLines, l => l.Contains("was dropped", StringComparison.Ordinal));
     }
 
     [Fact]

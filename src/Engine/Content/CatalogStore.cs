@@ -3,16 +3,21 @@ using NSec.Cryptography;
 
 namespace Gildmere.Engine.Content;
 
-/// <summary>Verified catalogs kept in the system's cache folder, one file each, written atomically.</summary>
+/// <summary>
+/// Verified catalogs kept in the system's cache folder, one file each, written atomically. It runs on worker
+/// threads, so it logs into the log of the engine that made it, never into whichever engine is current.
+/// </summary>
 internal sealed class CatalogStore
 {
     private readonly string _folder;
     private readonly PublicKey _key;
+    private readonly LogService _log;
 
-    public CatalogStore(string cacheFolder, PublicKey key)
+    public CatalogStore(string cacheFolder, PublicKey key, LogService log)
     {
         _folder = Path.Combine(cacheFolder, "catalogs");
         _key = key;
+        _log = log;
     }
 
     /// <summary>Reads the cached catalogs; one that no longer verifies is deleted, so the next check fetches it anew.</summary>
@@ -44,7 +49,7 @@ internal sealed class CatalogStore
     public void Drop(string id, string reason)
     {
         var path = PathOf(id);
-        Log.Warning($"The cached catalog {path} was dropped: {reason}");
+        _log.Write(LogLevel.Warning, $"The cached catalog {path} was dropped: {reason}");
         File.Delete(path);
     }
 

@@ -1,3 +1,4 @@
+using Gildmere.Engine.Core;
 using Gildmere.Engine.Net;
 using NSec.Cryptography;
 
@@ -25,11 +26,11 @@ internal sealed class RemoteCatalogs
     private Dictionary<string, CachedCatalog> _catalogs = new(StringComparer.Ordinal);
     private Task<IReadOnlyList<string>>? _initialization;
 
-    public RemoteCatalogs(ContentSettings settings, PublicKey publicKey, string cacheFolder, CatalogTrust trust, BundleCache bundles, HttpClient http, CancellationToken shutdown)
+    public RemoteCatalogs(ContentSettings settings, PublicKey publicKey, string cacheFolder, CatalogTrust trust, BundleCache bundles, HttpClient http, LogService log, CancellationToken shutdown)
     {
         _settings = settings;
         _publicKey = publicKey;
-        _store = new CatalogStore(cacheFolder, publicKey);
+        _store = new CatalogStore(cacheFolder, publicKey, log);
         _trust = trust;
         _bundles = bundles;
         _http = http;
