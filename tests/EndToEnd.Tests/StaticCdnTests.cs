@@ -79,8 +79,11 @@ public sealed class StaticCdnTests(VirtualDisplay display) : IAsyncLifetime
         Assert.EndsWith(OfferSuffix, Assert.Single(first.All("box-ok")), StringComparison.Ordinal);
         Assert.Single(first.All("gamestart"));
         var served = Cdn.Requests();
-        Assert.Contains(served, r => r is { Status: 200, Path: "/Android/1.0.0/0/catalog_gamecode.hash" });
-        Assert.Contains(served, r => r is { Status: 200, Path: "/Android/1.0.0/0/catalog_gamecode.json" });
+        // Each catalog file once per start: the update takes the hashes its check has just read.
+        foreach (var file in new[] { "catalog_gamecode.hash", "catalog_gamecode.json", "catalog_gamedata.hash", "catalog_gamedata.json" })
+        {
+            Assert.Equal(200, Assert.Single(served, r => r.Path == "/Android/1.0.0/0/" + file).Status);
+        }
         // Each bundle once, whole, with no range: a fresh cache has nothing to resume.
         Assert.Equal(
             Bundles(0).Select(b => (200, b.Key, "-", b.Value)).Order(),

@@ -228,6 +228,31 @@ public sealed class TransferTests(ITestOutputHelper output) : IAsyncLifetime
     }
 
     [Fact]
+    public void A_check_and_the_update_after_it_read_each_catalog_file_once_and_take_a_catalog_published_between_them()
+    {
+        _content.Settings.Catalogs.Add("data");
+        _content.Publish("data", 1, ("Info.json", 500));
+        int Fetches(string file) => _cdn.Requests.Count(r => r.Path.EndsWith("/" + file, StringComparison.Ordinal));
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            await Flows.PrepareAsync();
+            Assert.Equal((1, 1, 1, 1), (Fetches("catalog_code.hash"), Fetches("catalog_code.json"), Fetches("catalog_data.hash"), Fetches("catalog_data.json")));
+
+            _content.Publish("data", 2, ("Info2.json", 600));
+            Assert.Equal(["data"], await ContentDelivery.CheckForCatalogUpdates());
+            var newer = _content.Publish("data", 3, ("Info3.json", 700));
+            var update = Assert.Single(await ContentDelivery.UpdateCatalogs(["data"]));
+
+            Assert.Equal(3, update.Version);
+            Assert.Equal(["Info3.json"], update.Keys);
+            Assert.Equal(newer["Info3.json"], (await ContentDelivery.LoadTextAsset("Info3.json")).Bytes);
+            // The catalog changed after the check, so its hash file was read again to match the new catalog.
+            Assert.Equal((2, 1, 3, 2), (Fetches("catalog_code.hash"), Fetches("catalog_code.json"), Fetches("catalog_data.hash"), Fetches("catalog_data.json")));
+        });
+    }
+
+    [Fact]
     public void A_key_listed_by_two_catalogs_counts_its_bundles_once_each()
     {
         var shared = new BundleSource("shared", [new BundleEntry("Shared.dll", "Shared.dll.bytes", TestContent.RandomBytes(10_000, 3))]);

@@ -24,6 +24,10 @@ internal sealed class RemoteCatalogs
     private readonly CancellationToken _shutdown;
     private readonly TransferLimits _limits;
     private Dictionary<string, CachedCatalog> _catalogs = new(StringComparer.Ordinal);
+
+    // The hashes the latest check read, by hash-file URL, each kept for the one update that follows it: a check
+    // and its update read every hash file once.
+    private readonly Dictionary<string, string> _checkedHashes = new(StringComparer.Ordinal);
     private Task<IReadOnlyList<string>>? _initialization;
 
     public RemoteCatalogs(ContentSettings settings, PublicKey publicKey, string cacheFolder, CatalogTrust trust, BundleCache bundles, HttpClient http, LogService log, CancellationToken shutdown)
@@ -98,6 +102,14 @@ internal sealed class RemoteCatalogs
         await EnsureInitialized().ConfigureAwait(false);
         var ids = _settings.Catalogs;
         var hashes = await Task.WhenAll(ids.Select(id => FetchHashAsync(root, id))).ConfigureAwait(false);
+        lock (_lock)
+        {
+            _checkedHashes.Clear();
+            for (var i = 0; i < ids.Count; i++)
+            {
+                _checkedHashes[HashUrl(root, ids[i])] = hashes[i];
+            }
+        }
         var catalogs = Current;
         var changed = new List<string>();
         for (var i = 0; i < ids.Count; i++)
@@ -152,7 +164,9 @@ internal sealed class RemoteCatalogs
     // Answers the catalog to use, and its file when it is new and must be written to the cache.
     private async Task<(CachedCatalog Catalog, byte[]? Document)> FetchCatalogAsync(string root, string id)
     {
-        var hash = await FetchHashAsync(root, id).ConfigureAwait(false);
+        var hash = TakeCheckedHash(root, id);
+        var checkedBefore = hash != null;
+        hash ??= await FetchHashAsync(root, id).ConfigureAwait(false);
         if (Current.TryGetValue(id, out var cached) && cached.Hash == hash)
         {
             return (cached, null);
@@ -160,6 +174,11 @@ internal sealed class RemoteCatalogs
         var url = $"{root}/catalog_{id}.json";
         var document = await FetchSmallAsync(url, MaxCatalogBytes).ConfigureAwait(false);
         var actual = CatalogDocument.Sha256Hex(document);
+        if (actual != hash && checkedBefore)
+        {
+            // Published since the check: the hash file as it is now decides.
+            hash = await FetchHashAsync(root, id).ConfigureAwait(false);
+        }
         if (actual != hash)
         {
             throw new ContentException($"Catalog '{id}' at {url} has the SHA-256 {actual}, but its hash file says {hash}; the server's files do not match, so it was refused.");
@@ -173,9 +192,19 @@ internal sealed class RemoteCatalogs
         return (new CachedCatalog(body, actual, bodyHash), document);
     }
 
+    private string? TakeCheckedHash(string root, string id)
+    {
+        lock (_lock)
+        {
+            return _checkedHashes.Remove(HashUrl(root, id), out var hash) ? hash : null;
+        }
+    }
+
+    private static string HashUrl(string root, string id) => $"{root}/catalog_{id}.hash";
+
     private async Task<string> FetchHashAsync(string root, string id)
     {
-        var url = $"{root}/catalog_{id}.hash";
+        var url = HashUrl(root, id);
         var text = System.Text.Encoding.ASCII.GetString(await FetchSmallAsync(url, MaxHashFileBytes).ConfigureAwait(false)).Trim().ToLowerInvariant();
         if (text.Length != 64 || !text.All(Uri.IsHexDigit))
         {
