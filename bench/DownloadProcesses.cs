@@ -75,14 +75,19 @@ public static class DownloadProcesses
         return 0;
     }
 
-    /// <summary>The child: one update and download of the settings' catalogs into a fresh folder, then exit.</summary>
+    /// <summary>The child: one update and download of the settings' catalogs into a fresh folder, then exit; the keys go as the content update passes them, in one list.</summary>
     public static async Task<int> FetchAsync(string[] args)
     {
         var settings = ContentSettings.Load(args[0]);
         using var log = new LogService();
         using var system = new ContentSystem(settings, args[1], log);
         var updates = await system.UpdateCatalogs();
-        await system.DownloadDependencies(updates.SelectMany(u => u.Keys), ContentMergeMode.Union);
+        var keys = new List<string>();
+        foreach (var update in updates)
+        {
+            keys.AddRange(update.Keys);
+        }
+        await system.DownloadDependencies(keys, ContentMergeMode.Union);
         return 0;
     }
 

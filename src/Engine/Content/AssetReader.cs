@@ -26,12 +26,12 @@ internal sealed class AssetReader
     public async Task<TextAsset> LoadAsync(string key)
     {
         await _catalogs.EnsureInitialized().ConfigureAwait(false);
-        var (bundle, location) = _catalogs.Locate(key);
+        var (bundle, entry) = _catalogs.Locate(key);
         if (!_bundles.Contains(bundle))
         {
             await _downloads.FetchAsync(_remoteRoot(), bundle).ConfigureAwait(false);
         }
-        return await Task.Run(() => ReadEntry(bundle, location)).ConfigureAwait(false);
+        return await Task.Run(() => ReadEntry(bundle, key, entry)).ConfigureAwait(false);
     }
 
     /// <summary>Forgets which bundles were checked: after a clear, every bundle is checked again.</summary>
@@ -43,7 +43,7 @@ internal sealed class AssetReader
         }
     }
 
-    private TextAsset ReadEntry(BundleInfo bundle, ContentLocation location)
+    private TextAsset ReadEntry(BundleInfo bundle, string key, string entryName)
     {
         var path = _bundles.FinalPath(bundle);
         bool verified;
@@ -71,14 +71,14 @@ internal sealed class AssetReader
                 file.Position = 0;
             }
             using var archive = new ZipArchive(file, ZipArchiveMode.Read);
-            var entry = archive.GetEntry(location.Entry)
-                ?? throw new ContentException($"Bundle {bundle.Name} has no entry '{location.Entry}' for the key '{location.Key}'.");
+            var entry = archive.GetEntry(entryName)
+                ?? throw new ContentException($"Bundle {bundle.Name} has no entry '{entryName}' for the key '{key}'.");
             var bytes = new byte[entry.Length];
             using (var stream = entry.Open())
             {
                 stream.ReadExactly(bytes);
             }
-            return new TextAsset(location.Key, bytes);
+            return new TextAsset(key, bytes);
         }
         catch (InvalidDataException e)
         {

@@ -12,11 +12,13 @@ internal sealed class BundleCache
     private const string PartialFolder = ".partial";
     private readonly object _lock = new();
     private readonly LogService _log;
+    private readonly string _partialRoot;
     private int _generation;
 
     public BundleCache(string root, LogService log)
     {
         Root = Path.GetFullPath(root);
+        _partialRoot = Path.Join(Root, PartialFolder);
         _log = log;
     }
 
@@ -27,19 +29,15 @@ internal sealed class BundleCache
     public string FinalPath(BundleInfo bundle) => BundlePath.Resolve(Root, bundle.Name);
 
     /// <summary>Partial files are named by the hash alone: the same content resumes whatever catalog names it.</summary>
-    public string PartialPath(BundleInfo bundle) => Path.Combine(Root, PartialFolder, bundle.Sha256 + ".part");
+    public string PartialPath(BundleInfo bundle) => string.Concat(_partialRoot, "/", bundle.Sha256, ".part");
 
     /// <summary>Whether the bundle's file is there at its listed length; one that a crash left short counts as missing.</summary>
     public bool Contains(BundleInfo bundle) => new FileInfo(FinalPath(bundle)) is { Exists: true } file && file.Length == bundle.Length;
 
-    /// <summary>The bytes of a bundle's partial file that a resume keeps: all of it, unless it is longer than the bundle and starts over.</summary>
-    public long ResumableLength(BundleInfo bundle)
-    {
-        var info = new FileInfo(PartialPath(bundle));
-        return info.Exists && info.Length <= bundle.Length ? info.Length : 0;
-    }
+    /// <summary>What the cache holds now, read in one walk, for questions about many bundles at once.</summary>
+    public BundleCacheListing List() => BundleCacheListing.Read(Root, PartialFolder);
 
-    public void PreparePartialFolder() => Directory.CreateDirectory(Path.Combine(Root, PartialFolder));
+    public void PreparePartialFolder() => Directory.CreateDirectory(_partialRoot);
 
     /// <summary>Moves a verified partial file into place; raises if the cache was cleared since <paramref name="generation"/>.</summary>
     public void Commit(string partialPath, BundleInfo bundle, int generation)
@@ -52,8 +50,16 @@ internal sealed class BundleCache
                 TryDelete(partialPath);
                 throw new ContentException($"The bundle cache was cleared while {bundle.Name} downloaded; it was not kept.");
             }
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Move(partialPath, target, overwrite: true);
+            try
+            {
+                File.Move(partialPath, target, overwrite: true);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The bundle's folder is made by its first bundle, not asked for by every one.
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Move(partialPath, target, overwrite: true);
+            }
         }
     }
 
@@ -61,11 +67,25 @@ internal sealed class BundleCache
     /// Makes the moves of these downloaded bundles into place durable: one sync of each folder they are in, for a
     /// whole download, instead of a sync of every file.
     /// </summary>
-    public void SyncPlaces(IEnumerable<BundleInfo> bundles)
+    public void SyncPlaces(IEnumerable<BundleRef> bundles)
     {
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        ReadOnlySpan<byte> previous = default;
+        foreach (var bundle in bundles)
+        {
+            var name = bundle.Catalog.BundleName(bundle.Index);
+            var folder = name[..Math.Max(0, name.LastIndexOf((byte)'/'))];
+            // Bundles mostly share a folder: its path is made once for a run of them.
+            if (folders.Count > 0 && folder.SequenceEqual(previous))
+            {
+                continue;
+            }
+            previous = folder;
+            folders.Add(folder.IsEmpty ? Root : BundlePath.Resolve(Root, System.Text.Encoding.UTF8.GetString(folder)));
+        }
         try
         {
-            FolderSync.Sync(bundles.Select(b => Path.GetDirectoryName(FinalPath(b))!).Distinct(StringComparer.Ordinal));
+            FolderSync.Sync(folders);
         }
         catch (IOException e)
         {

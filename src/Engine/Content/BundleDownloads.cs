@@ -35,15 +35,15 @@ internal sealed class BundleDownloads
     public async Task<long> SizeAsync(string[] keys)
     {
         await _catalogs.EnsureInitialized().ConfigureAwait(false);
-        return BundlesOf(keys).Where(b => !_bundles.Contains(b)).Sum(b => b.Length - _bundles.ResumableLength(b));
+        var (missing, held) = Missing(keys);
+        return missing.Sum(b => b.Length) - held.Sum();
     }
 
     /// <summary>Downloads every missing bundle that any of the keys needs; <paramref name="progress"/> sees them as they come.</summary>
     public async Task<bool> DownloadAsync(string root, string[] keys, DownloadProgress progress)
     {
         await _catalogs.EnsureInitialized().ConfigureAwait(false);
-        var missing = BundlesOf(keys).Where(b => !_bundles.Contains(b)).ToList();
-        var held = missing.Select(_bundles.ResumableLength).ToArray();
+        var (missing, held) = Missing(keys);
         var needed = missing.Sum(b => b.Length) - held.Sum();
         if (needed > 0)
         {
@@ -135,24 +135,27 @@ internal sealed class BundleDownloads
         }
     }
 
-    // The bundles that the keys name, each once, in the order the keys first name them.
-    private List<BundleInfo> BundlesOf(IEnumerable<string> keys)
+    // The bundles of these keys that the cache lacks, each once, in the order the keys first name them, and what
+    // each one's partial file already holds. Only the list of what is missing is kept: a download of ten thousand
+    // bundles makes no other list of them.
+    private (List<BundleRef> Missing, long[] Held) Missing(string[] keys)
     {
+        var listing = _bundles.List();
         var catalogs = _catalogs.Current;
-        var result = new List<BundleInfo>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var missing = new List<BundleRef>();
+        var seen = new BundleSet();
         foreach (var key in keys)
         {
             var found = false;
             foreach (var id in _settings.Catalogs)
             {
-                if (catalogs.TryGetValue(id, out var catalog) && catalog.Keys.TryGetValue(key, out var location))
+                if (catalogs.TryGetValue(id, out var catalog) && catalog.FindKey(key) is var index and >= 0)
                 {
                     found = true;
-                    var bundle = catalog.Bundles[location.Bundle];
-                    if (seen.Add(bundle.Name))
+                    var bundle = new BundleRef(catalog, catalog.BundleOf(index));
+                    if (seen.Add(bundle) && !listing.Contains(bundle))
                     {
-                        result.Add(bundle);
+                        missing.Add(bundle);
                     }
                 }
             }
@@ -161,7 +164,12 @@ internal sealed class BundleDownloads
                 throw new ContentException($"No catalog lists the content key '{key}'; update the catalogs first.");
             }
         }
-        return result;
+        var held = new long[missing.Count];
+        for (var i = 0; i < held.Length; i++)
+        {
+            held[i] = listing.ResumableLength(missing[i]);
+        }
+        return (missing, held);
     }
 
     // One job per bundle: a handle that wants a bundle already on its way waits for the same download.

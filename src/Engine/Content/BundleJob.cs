@@ -98,7 +98,6 @@ internal sealed class BundleJob
         {
             var generation = _cache.Generation;
             var partial = _cache.PartialPath(Bundle);
-            _cache.PreparePartialFolder();
             for (var attempt = 1; ; attempt++)
             {
                 try
@@ -345,7 +344,16 @@ internal sealed class BundleJob
     {
         try
         {
-            return new FileStream(partial, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            try
+            {
+                return new FileStream(partial, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
+            catch (IOException e) when (e is DirectoryNotFoundException or FileNotFoundException)
+            {
+                // The folder of partial files is made by the first download that needs it, not asked for by every one.
+                _cache.PreparePartialFolder();
+                return new FileStream(partial, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
         }
         catch (IOException e)
         {

@@ -12,11 +12,11 @@ public static class CatalogDocument
 {
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = false };
 
-    /// <summary>Parses and checks a catalog: signature, id and the form of every bundle and key; raises <see cref="ContentException"/>.</summary>
-    public static CatalogBody Verify(ReadOnlySpan<byte> document, PublicKey publicKey, string expectedId) => Verify(document, publicKey, expectedId, out _);
-
-    /// <summary>As <see cref="Verify(ReadOnlySpan{byte}, PublicKey, string)"/>, and answers the SHA-256 of the signed body, which is what a version stands for.</summary>
-    internal static CatalogBody Verify(ReadOnlySpan<byte> document, PublicKey publicKey, string expectedId, out string bodySha256)
+    /// <summary>
+    /// Checks a catalog file (its signature, its id and the form of every bundle and key) and reads it into the form
+    /// the system keeps; raises <see cref="ContentException"/>. <paramref name="fileHash"/> is the file's SHA-256.
+    /// </summary>
+    internal static CachedCatalog Open(ReadOnlySpan<byte> document, PublicKey publicKey, string expectedId, string fileHash)
     {
         ArgumentNullException.ThrowIfNull(publicKey);
         var (signatureText, bodyStart, bodyLength) = ReadEnvelope(document, expectedId);
@@ -39,26 +39,7 @@ public static class CatalogDocument
         {
             throw new ContentException($"Catalog '{expectedId}' is not signed with the content key in the settings; it was refused.");
         }
-        bodySha256 = Sha256Hex(signed);
-        CatalogBody? body;
-        try
-        {
-            body = JsonSerializer.Deserialize<CatalogBody>(signed, s_json);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"Catalog '{expectedId}' has a malformed body: {e.Message}", e);
-        }
-        if (body == null)
-        {
-            throw new ContentException($"Catalog '{expectedId}' has an empty body.");
-        }
-        if (body.Id != expectedId)
-        {
-            throw new ContentException($"Catalog '{expectedId}' was expected, but the signed body names '{body.Id}'.");
-        }
-        CheckForm(body);
-        return body;
+        return CatalogReader.Read(signed, expectedId, fileHash, Sha256Hex(signed));
     }
 
     // The envelope read with a plain reader, so that a large catalog is not held twice: the signature text, and
@@ -120,37 +101,4 @@ public static class CatalogDocument
 
     /// <summary>Lower-case hex SHA-256, the form catalogs and hash files use.</summary>
     public static string Sha256Hex(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(data));
-
-    private static void CheckForm(CatalogBody body)
-    {
-        if (body.Version < 0)
-        {
-            throw new ContentException($"Catalog '{body.Id}' has a negative version {body.Version}.");
-        }
-        var bundles = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var bundle in body.Bundles ?? [])
-        {
-            BundlePath.Check(body.Id, bundle);
-            if (!bundles.Add(bundle.Name))
-            {
-                throw new ContentException($"Catalog '{body.Id}' lists the bundle '{bundle.Name}' twice.");
-            }
-        }
-        var keys = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var location in body.Keys ?? [])
-        {
-            if (string.IsNullOrEmpty(location.Key) || string.IsNullOrEmpty(location.Entry))
-            {
-                throw new ContentException($"Catalog '{body.Id}' has a content key without a name or an entry.");
-            }
-            if (!keys.Add(location.Key))
-            {
-                throw new ContentException($"Catalog '{body.Id}' lists the content key '{location.Key}' twice.");
-            }
-            if (!bundles.Contains(location.Bundle))
-            {
-                throw new ContentException($"Catalog '{body.Id}' places the key '{location.Key}' in the bundle '{location.Bundle}', which it does not list.");
-            }
-        }
-    }
 }

@@ -34,8 +34,7 @@ internal sealed class CatalogStore
             try
             {
                 var bytes = File.ReadAllBytes(path);
-                var body = CatalogDocument.Verify(bytes, _key, id, out var bodyHash);
-                result[id] = new CachedCatalog(body, CatalogDocument.Sha256Hex(bytes), bodyHash);
+                result[id] = CatalogDocument.Open(bytes, _key, id, CatalogDocument.Sha256Hex(bytes));
             }
             catch (ContentException e)
             {

@@ -46,7 +46,7 @@ public sealed class ContentSystem : IDisposable
         _ownHttp = handler == null ? null : new HttpClient(handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
         var http = _ownHttp ?? s_http;
         _bundles = new BundleCache(Path.Combine(Path.GetFullPath(persistentDataPath), settings.BundleCacheFolder), log);
-        _catalogs = new RemoteCatalogs(settings, publicKey, CacheFolderPath, trust, _bundles, http, log, _shutdown.Token);
+        _catalogs = new RemoteCatalogs(settings, publicKey, CacheFolderPath, trust, http, log, _shutdown.Token);
         _downloads = new BundleDownloads(settings, _catalogs, _bundles, http);
         _assets = new AssetReader(_catalogs, _downloads, _bundles, () => RemoteRoot);
     }

@@ -1,7 +1,7 @@
 namespace Gildmere.Engine.Content;
 
 /// <summary>The bundles one download still has to hand to its slots, how many ended well, and its first failure.</summary>
-internal sealed class DownloadRun(IReadOnlyList<BundleInfo> bundles, long[] held)
+internal sealed class DownloadRun(IReadOnlyList<BundleRef> bundles, long[] held)
 {
     private readonly object _lock = new();
     private int _next;
@@ -41,7 +41,7 @@ internal sealed class DownloadRun(IReadOnlyList<BundleInfo> bundles, long[] held
                 heldBytes = 0;
                 return false;
             }
-            bundle = bundles[_next];
+            bundle = bundles[_next].Info();
             heldBytes = held[_next];
             _next++;
             return true;

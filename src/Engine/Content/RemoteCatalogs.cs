@@ -19,7 +19,6 @@ internal sealed class RemoteCatalogs
     private readonly PublicKey _publicKey;
     private readonly CatalogStore _store;
     private readonly CatalogTrust _trust;
-    private readonly BundleCache _bundles;
     private readonly HttpClient _http;
     private readonly CancellationToken _shutdown;
     private readonly TransferLimits _limits;
@@ -30,13 +29,12 @@ internal sealed class RemoteCatalogs
     private readonly Dictionary<string, string> _checkedHashes = new(StringComparer.Ordinal);
     private Task<IReadOnlyList<string>>? _initialization;
 
-    public RemoteCatalogs(ContentSettings settings, PublicKey publicKey, string cacheFolder, CatalogTrust trust, BundleCache bundles, HttpClient http, LogService log, CancellationToken shutdown)
+    public RemoteCatalogs(ContentSettings settings, PublicKey publicKey, string cacheFolder, CatalogTrust trust, HttpClient http, LogService log, CancellationToken shutdown)
     {
         _settings = settings;
         _publicKey = publicKey;
         _store = new CatalogStore(cacheFolder, publicKey, log);
         _trust = trust;
-        _bundles = bundles;
         _http = http;
         _shutdown = shutdown;
         _limits = settings.Limits;
@@ -86,14 +84,18 @@ internal sealed class RemoteCatalogs
         }
     }
 
-    /// <summary>The first catalog, in the settings' order, that lists the key: its bundle and entry.</summary>
-    public (BundleInfo Bundle, ContentLocation Location) Locate(string key)
+    /// <summary>The first catalog, in the settings' order, that lists the key: its bundle and the entry of the key's asset.</summary>
+    public (BundleInfo Bundle, string Entry) Locate(string key)
     {
         var catalogs = Current;
-        var catalog = _settings.Catalogs.Select(id => catalogs.GetValueOrDefault(id)).FirstOrDefault(c => c != null && c.Keys.ContainsKey(key))
-            ?? throw new ContentException($"No catalog lists the content key '{key}'; update the catalogs first.");
-        var location = catalog.Keys[key];
-        return (catalog.Bundles[location.Bundle], location);
+        foreach (var id in _settings.Catalogs)
+        {
+            if (catalogs.TryGetValue(id, out var catalog) && catalog.FindKey(key) is var found and >= 0)
+            {
+                return (catalog.Bundle(catalog.BundleOf(found)), catalog.Entry(found));
+            }
+        }
+        throw new ContentException($"No catalog lists the content key '{key}'; update the catalogs first.");
     }
 
     /// <summary>Ids of the catalogs whose remote hash differs from the cached one, in the settings' order.</summary>
@@ -158,7 +160,7 @@ internal sealed class RemoteCatalogs
             _catalogs = next;
         }
         var byId = fetched.ToDictionary(f => f.Catalog.Id, f => f.Catalog, StringComparer.Ordinal);
-        return [.. ids.Select(id => byId[id]).Select(c => new CatalogUpdate(c.Id, c.Version, [.. c.Body.Keys.Select(k => k.Key)]))];
+        return [.. ids.Select(id => byId[id]).Select(c => new CatalogUpdate(c.Id, c.Version, c.KeyNames()))];
     }
 
     // Answers the catalog to use, and its file when it is new and must be written to the cache.
@@ -183,13 +185,9 @@ internal sealed class RemoteCatalogs
         {
             throw new ContentException($"Catalog '{id}' at {url} has the SHA-256 {actual}, but its hash file says {hash}; the server's files do not match, so it was refused.");
         }
-        var body = CatalogDocument.Verify(document, _publicKey, id, out var bodyHash);
-        _trust.Check(id, body.Version, bodyHash, url);
-        foreach (var bundle in body.Bundles)
-        {
-            _bundles.FinalPath(bundle);
-        }
-        return (new CachedCatalog(body, actual, bodyHash), document);
+        var catalog = CatalogDocument.Open(document, _publicKey, id, actual);
+        _trust.Check(id, catalog.Version, catalog.BodyHash, url);
+        return (catalog, document);
     }
 
     private string? TakeCheckedHash(string root, string id)
