@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Gildmere.Engine.Net;
 
 namespace Gildmere.Engine.Content;
 
@@ -13,6 +14,7 @@ internal sealed class BundleDownloads
     private readonly RemoteCatalogs _catalogs;
     private readonly BundleCache _bundles;
     private readonly HttpClient _http;
+    private readonly TransferLimits _limits;
     private readonly SemaphoreSlim _gate;
     private readonly Dictionary<string, BundleJob> _jobs = new(StringComparer.Ordinal);
 
@@ -22,6 +24,7 @@ internal sealed class BundleDownloads
         _catalogs = catalogs;
         _bundles = bundles;
         _http = http;
+        _limits = settings.Limits;
         _gate = new SemaphoreSlim(settings.MaxConcurrentDownloads);
     }
 
@@ -181,7 +184,7 @@ internal sealed class BundleDownloads
             {
                 return job;
             }
-            job = new BundleJob(_http, _bundles, _gate, _settings.Limits, bundle, root + "/" + bundle.Name);
+            job = new BundleJob(_http, _bundles, _gate, _limits, bundle, root + "/" + bundle.Name);
             job.AddInterest();
             _jobs[bundle.Name] = job;
             job.Task.ContinueWith(_ =>
