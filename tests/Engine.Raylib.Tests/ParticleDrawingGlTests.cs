@@ -11,17 +11,17 @@ public sealed class ParticleDrawingGlTests(GlWindow window)
     private static readonly ColorF Night = new(0.04f, 0.05f, 0.1f, 1);
 
     [Fact]
-    public void Additive_particles_add_their_colour_weighted_by_alpha_so_overlaps_brighten()
+    public void Additive_particles_are_round_spots_that_add_their_colour_weighted_by_alpha_so_overlaps_brighten()
     {
         window.Run((host, device) =>
         {
             var target = new RenderTexture(GlWindow.Width, GlWindow.Height, 24);
             GlScene.Camera(new Vector3(0, 0, -4), target, Night);
-            // Two squares of edge 1 whose middle fifth overlaps; each adds (0.25, 0.125, 0.0625).
-            Still("left", new Vector3(-0.4f, 0, 0), new Vector4(0.5f, 0.25f, 0.125f, 0.5f), ParticleBlending.Additive);
-            Still("right", new Vector3(0.4f, 0, 0), new Vector4(0.5f, 0.25f, 0.125f, 0.5f), ParticleBlending.Additive);
-            // An alpha-blended square below them mixes over the image instead: half its red, half the night.
-            Still("over", new Vector3(0, -1.2f, 0), new Vector4(1, 0, 0, 0.5f), ParticleBlending.Alpha);
+            // Two spots of radius 1 whose full inner halves overlap in the middle; each adds (0.25, 0.125, 0.0625) there.
+            Still("left", new Vector3(-0.4f, 0, 0), new Vector4(0.5f, 0.25f, 0.125f, 0.5f), ParticleBlending.Additive, size: 2);
+            Still("right", new Vector3(0.4f, 0, 0), new Vector4(0.5f, 0.25f, 0.125f, 0.5f), ParticleBlending.Additive, size: 2);
+            // An alpha-blended spot below them mixes over the image instead: half its red, half the night.
+            Still("over", new Vector3(0, -1.5f, 0), new Vector4(1, 0, 0, 0.5f), ParticleBlending.Alpha);
 
             host.Step();
             var pixels = Gpu.ReadPixels(target);
@@ -32,9 +32,14 @@ public sealed class ParticleDrawingGlTests(GlWindow window)
             GlScene.Near(twice, Sample(pixels, target, Vector3.Zero));
             GlScene.Near(once, Sample(pixels, target, new Vector3(-0.7f, 0, 0)));
             GlScene.Near(once, Sample(pixels, target, new Vector3(0.7f, 0.3f, 0)));
-            GlScene.Near(Night, Sample(pixels, target, new Vector3(-1.2f, 0, 0)));
-            GlScene.Near(Night, Sample(pixels, target, new Vector3(0, 0.7f, 0)));
-            GlScene.Near(new ColorF(0.5f + Night.R * 0.5f, Night.G * 0.5f, Night.B * 0.5f, 0.75f), Sample(pixels, target, new Vector3(0.2f, -1.2f, 0)), 2.01f / 255);
+            GlScene.Near(Night, Sample(pixels, target, new Vector3(-1.6f, 0, 0)));
+            GlScene.Near(Night, Sample(pixels, target, new Vector3(0, 1.1f, 0)));
+            // Round: a corner of the left square is left as it was; soft: three quarters out, the spot adds about half.
+            GlScene.Near(Night, Sample(pixels, target, new Vector3(-1.3f, 0.9f, 0)));
+            var edge = Sample(pixels, target, new Vector3(-1.15f, 0, 0));
+            Assert.True(edge.R > Night.R + 0.06f && edge.R < once.R - 0.06f, $"three quarters out the spot shows {edge}, between {Night} and {once}");
+            GlScene.Near(new ColorF(0.5f + Night.R * 0.5f, Night.G * 0.5f, Night.B * 0.5f, 0.75f), Sample(pixels, target, new Vector3(0.2f, -1.5f, 0)), 2.01f / 255);
+            GlScene.Near(Night, Sample(pixels, target, new Vector3(0.45f, -1.95f, 0)));
         });
     }
 
@@ -121,12 +126,13 @@ public sealed class ParticleDrawingGlTests(GlWindow window)
         });
     }
 
-    private static ParticleSystem Still(string name, Vector3 position, Vector4 color, ParticleBlending blending)
+    private static ParticleSystem Still(string name, Vector3 position, Vector4 color, ParticleBlending blending, float size = 1)
     {
         var system = new SceneObject(name).AddComponent<ParticleSystem>();
         system.Transform.Position = position;
         system.PlayOnStart = false;
         system.StartSpeed = 0;
+        system.StartSize = size;
         system.StartColor = color;
         system.Blending = blending;
         system.Emit(1);

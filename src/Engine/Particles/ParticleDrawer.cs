@@ -6,8 +6,9 @@ namespace Gildmere.Engine.Particles;
 
 /// <summary>
 /// Draws the particle systems and trails into every camera's image after its mesh renderers: each particle a
-/// square facing the camera, each trail a ribbon turned towards it, one draw of the built-in "Particle" shader per
-/// system or trail with the pass of its blending, on the layers the camera shows. It only reads their arrays. The
+/// square facing the camera (which the shader draws as a round spot), each trail a ribbon turned towards it, one
+/// draw of the built-in "Particle" shader per system or trail with the pass of its kind and blending, on the
+/// layers the camera shows. It only reads their arrays. The
 /// geometry goes into meshes and arrays kept from frame to frame, which grow when a frame needs more, so steady
 /// frames allocate nothing.
 /// <para>Order: systems and trails back to front by their object's depth; the particles of an alpha-blended system
@@ -32,6 +33,8 @@ internal sealed class ParticleDrawer : ISceneDrawer
     private Material? _material;
     private int _alphaPass;
     private int _additivePass;
+    private int _trailAlphaPass;
+    private int _trailAdditivePass;
 
     public ParticleDrawer(ParticleSimulation simulation, RenderSystem renderer)
     {
@@ -53,16 +56,16 @@ internal sealed class ParticleDrawer : ISceneDrawer
                     _meshes.Add(new Mesh { Name = "Particles and trails" });
                 }
                 var mesh = _meshes[i];
-                var (built, blending) = _items[i].Source switch
+                var material = Material();
+                var (built, pass) = _items[i].Source switch
                 {
-                    ParticleSystem system => (BuildParticles(system, view, mesh), system.Blending),
-                    TrailRenderer trail => (BuildTrail(trail, view, mesh), trail.Blending),
-                    _ => (false, ParticleBlending.Alpha),
+                    ParticleSystem system => (BuildParticles(system, view, mesh), system.Blending == ParticleBlending.Additive ? _additivePass : _alphaPass),
+                    TrailRenderer trail => (BuildTrail(trail, view, mesh), trail.Blending == ParticleBlending.Additive ? _trailAdditivePass : _trailAlphaPass),
+                    _ => (false, 0),
                 };
                 if (built)
                 {
-                    var material = Material();
-                    _renderer.DrawWorldMesh(mesh, material, blending == ParticleBlending.Additive ? _additivePass : _alphaPass);
+                    _renderer.DrawWorldMesh(mesh, material, pass);
                 }
             }
         }
@@ -79,6 +82,8 @@ internal sealed class ParticleDrawer : ISceneDrawer
             var shader = Shader.Find("Particle");
             _alphaPass = shader.FindPass("Alpha");
             _additivePass = shader.FindPass("Additive");
+            _trailAlphaPass = shader.FindPass("TrailAlpha");
+            _trailAdditivePass = shader.FindPass("TrailAdditive");
             _material = new Material(shader);
         }
         return _material;

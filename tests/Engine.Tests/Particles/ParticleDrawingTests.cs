@@ -77,10 +77,13 @@ public sealed class ParticleDrawingTests
         Assert.All(particles, d => Assert.False(d.Shader.Passes[d.Pass].State.DepthWrite));
         // Far system, trail, near system: the trail's mesh is the one with two vertices a point.
         Assert.Equal([8, 2 * comet.Points.Length, 8], particles.Select(d => d.Mesh.VertexCount));
+        // Particles in the passes that round their squares, the trail in a plain one.
+        Assert.Equal(["Alpha", "TrailAdditive", "Additive"], particles.Select(d => d.Shader.Passes[d.Pass].Name));
 
         comet.Blending = ParticleBlending.Alpha;
         var trailDraw = ParticleDraws(fixture.Frame())[1];
         Assert.Equal(BlendMode.Alpha, trailDraw.Shader.Passes[trailDraw.Pass].State.Blend);
+        Assert.Equal("TrailAlpha", trailDraw.Shader.Passes[trailDraw.Pass].Name);
     }
 
     [Fact]
