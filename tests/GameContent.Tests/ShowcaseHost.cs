@@ -2,6 +2,7 @@ using Gildmere.Client;
 using Gildmere.Client.Sdk;
 using Gildmere.Engine.Core;
 using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Rendering;
 using Gildmere.Sdk.Platform;
 
 namespace Gildmere.GameContent.Tests;
@@ -11,9 +12,12 @@ internal sealed class ShowcaseHost : IDisposable
 {
     private readonly List<(string Text, LogLevel Level)> _log = [];
 
-    public ShowcaseHost()
+    /// <param name="device">The graphics device, so a test can see what was drawn and dispatched; none draws nothing.</param>
+    public ShowcaseHost(IGraphicsDevice? device = null)
     {
-        Host = ClientStatics.ResetForTests(() => new HeadlessHost(new EngineOptions { WriteLogFile = false, StartupAssemblies = [typeof(ZephLoom).Assembly] }));
+        Host = ClientStatics.ResetForTests(() => new HeadlessHost(
+            new EngineOptions { WriteLogFile = false, StartupAssemblies = [typeof(ZephLoom).Assembly] },
+            new HostServices(GraphicsDevice: device)));
         Device = SdkPlatform.Install(Host.Context);
         Host.Context.Log.MessageLogged += (text, _, level) =>
         {

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Gildmere.Client.Effects;
+using Gildmere.Engine.Media;
 using Gildmere.Engine.Scene;
 using Gildmere.Engine.Ui;
 
 namespace Core.Showcase;
 
 /// <summary>
-/// The credits: one object over every scene, hidden until its key shows it, holding the thanks list. The
-/// credits' controller (with the credits video) belongs on <see cref="Holder"/>.
+/// The credits: one object over every scene, hidden until its key shows it, holding the thanks list, the
+/// credits' controller and the credits video it refers to (which the desktop engine does not play).
 /// </summary>
 public sealed class CreditsHolder
 {
@@ -14,6 +16,9 @@ public sealed class CreditsHolder
 
     // Above the hints, below the device's ad screen.
     public const int CanvasSortOrder = -10;
+
+    /// <summary>The credits video, relative to the streaming-assets folder, as a device build would carry it.</summary>
+    public const string VideoClipPath = "Video/credits.mp4";
 
     public static readonly IReadOnlyList<string> Lines =
     [
@@ -28,11 +33,10 @@ public sealed class CreditsHolder
         Holder = holder;
     }
 
-    /// <summary>
-    /// The object that holds the credits. A controller that hides its own object when it starts must be added
-    /// while the object is shown, so that it hides it at once and the credits key then shows it for good.
-    /// </summary>
+    /// <summary>The object that holds the credits, with their <see cref="GratitudeListController"/>.</summary>
     public SceneObject Holder { get; }
+
+    public GratitudeListController Controller => Holder.GetComponent<GratitudeListController>()!;
 
     public bool Shown => Holder.ActiveSelf;
 
@@ -53,7 +57,12 @@ public sealed class CreditsHolder
             Label(holder, "Line" + i, Lines[i], -80 + i * 70, 34, Rgba.White);
         }
         Label(holder, "Close", ShowcaseKeys.Label(ShowcaseKeys.Credits) + " Close the credits", 300, 28, new Rgba(170, 180, 200));
-        holder.SetActive(false);
+        var video = new SceneObject("Credits Video");
+        video.Transform.SetParent(holder.Transform, keepWorldPlace: false);
+        video.AddComponent<VideoPlayback>().ClipPath = VideoClipPath;
+        // Left shown: the controller hides its object when it starts, before the first frame is drawn. Hidden
+        // here, it would start only when the key first shows the credits, and hide them again at once.
+        holder.AddComponent<GratitudeListController>().VideoPlayer = video.GetComponent<VideoPlayback>();
         return new CreditsHolder(holder);
     }
 

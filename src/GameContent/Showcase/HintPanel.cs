@@ -68,8 +68,8 @@ public sealed class HintPanel
         Last.Text = sdk.Last;
     }
 
-    // A dark box in one top corner of the screen; its pointer presses go through to the scene.
-    private static SceneObject Box(SceneObject root, string name, Vector2 corner, Vector2 offset, Vector2 size)
+    /// <summary>A dark box in one corner of the screen (the corner as anchor, (0, 0) the top left); its pointer presses go through to the scene.</summary>
+    internal static SceneObject Box(SceneObject root, string name, Vector2 corner, Vector2 offset, Vector2 size)
     {
         var panel = UiElement.CreateChild<Panel>(root, name, offset, size);
         panel.Rect.AnchorAt(corner);
@@ -79,7 +79,8 @@ public sealed class HintPanel
         return panel.SceneObject;
     }
 
-    private static TextLabel Line(SceneObject box, string name, int row, float fontSize, Rgba color)
+    /// <summary>The text of row <paramref name="row"/> (from 0) of a box, on one line.</summary>
+    internal static TextLabel Line(SceneObject box, string name, int row, float fontSize, Rgba color)
     {
         var label = UiElement.CreateChild<TextLabel>(box, name, new Vector2(20, 14 + row * LineHeight), new Vector2(-40, LineHeight));
         label.Rect.AnchorMin = new Vector2(0, 0);

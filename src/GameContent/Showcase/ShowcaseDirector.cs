@@ -15,8 +15,8 @@ public sealed class ShowcaseDirector : Component
     public const string ObjectName = "Showcase";
 
     private IReadOnlyList<ShowcaseScene> _scenes = [];
-    private IReadOnlyList<SceneToggle> _toggles = [];
-    private bool[] _shownStates = [];
+    private IReadOnlyList<SceneKey> _keys = [];
+    private string[] _shownStates = [];
     private SceneSettings _baseline;
 
     public ShowcaseScene? Current { get; private set; }
@@ -56,17 +56,17 @@ public sealed class ShowcaseDirector : Component
     public void OpenScene(ShowcaseScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        IReadOnlyList<SceneToggle> toggles = [];
+        IReadOnlyList<SceneKey> keys = [];
         EngineContext.Current.World.LoadScene(() =>
         {
             _baseline.Restore();
-            toggles = scene.Build();
+            keys = scene.Build();
         });
         // A clash is the scene's fault; it is refused before any of its keys can act.
-        CheckKeys([.. _scenes.Select(s => (s.Key, $"the scene '{s.Title}'")), .. toggles.Select(t => (t.Key, $"the effect '{t.Label}' of '{scene.Title}'"))]);
+        CheckKeys([.. _scenes.Select(s => (s.Key, $"the scene '{s.Title}'")), .. keys.Select(k => (k.Key, $"the effect '{k.Label}' of '{scene.Title}'"))]);
         Current = scene;
-        _toggles = toggles;
-        _shownStates = new bool[toggles.Count];
+        _keys = keys;
+        _shownStates = new string[keys.Count];
         ShowHints();
     }
 
@@ -82,11 +82,11 @@ public sealed class ShowcaseDirector : Component
                 return;
             }
         }
-        foreach (var toggle in _toggles)
+        foreach (var key in _keys)
         {
-            if (UserInput.KeyWentDown(toggle.Key))
+            if (UserInput.KeyWentDown(key.Key))
             {
-                toggle.Switch(!toggle.IsOn());
+                key.Press();
             }
         }
         if (UserInput.KeyWentDown(ShowcaseKeys.Credits))
@@ -102,9 +102,9 @@ public sealed class ShowcaseDirector : Component
             Sdk.LogError();
         }
         // Also catches a switch made elsewhere, such as in the inspector.
-        for (var i = 0; i < _toggles.Count; i++)
+        for (var i = 0; i < _keys.Count; i++)
         {
-            if (_toggles[i].IsOn() != _shownStates[i])
+            if (_keys[i].State() != _shownStates[i])
             {
                 ShowHints();
                 break;
@@ -117,13 +117,13 @@ public sealed class ShowcaseDirector : Component
         var scene = Current!;
         Hints.Scene.Text = "Gildmere showcase: " + scene.Title;
         Hints.Keys.Text = "Scenes: " + string.Join("   ", _scenes.Select(s => ShowcaseKeys.Label(s.Key) + " " + s.Title));
-        for (var i = 0; i < _toggles.Count; i++)
+        for (var i = 0; i < _keys.Count; i++)
         {
-            _shownStates[i] = _toggles[i].IsOn();
+            _shownStates[i] = _keys[i].State();
         }
-        Hints.Effects.Text = _toggles.Count == 0
+        Hints.Effects.Text = _keys.Count == 0
             ? "Effects: none to switch in this scene"
-            : "Effects: " + string.Join("   ", _toggles.Select((t, i) => $"{ShowcaseKeys.Label(t.Key)} {t.Label} {(_shownStates[i] ? "on" : "off")}"));
+            : "Effects: " + string.Join("   ", _keys.Select((k, i) => $"{ShowcaseKeys.Label(k.Key)} {k.Label} {_shownStates[i]}"));
         Hints.Actions.Text = string.Join("   ",
             ShowcaseKeys.Label(ShowcaseKeys.Credits) + " Credits",
             ShowcaseKeys.Label(ShowcaseKeys.RewardedAd) + " Rewarded ad",

@@ -14,6 +14,6 @@ public abstract class ShowcaseScene
 
     public abstract string Title { get; }
 
-    /// <summary>Builds the scene's objects and answers the keys that switch its effects on and off, in the order the hints list them.</summary>
-    public abstract IReadOnlyList<SceneToggle> Build();
+    /// <summary>Builds the scene's objects and answers the keys that change its effects, in the order the hints list them.</summary>
+    public abstract IReadOnlyList<SceneKey> Build();
 }
