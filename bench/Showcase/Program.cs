@@ -115,15 +115,16 @@ try
     }
     input.SetPrimaryHeld(false);
     Console.WriteLine($"load average after: {File.ReadAllText("/proc/loadavg").Trim()}");
-    Console.WriteLine("case                   | median ms (rounds' medians) | fps  | × empty frame");
-    var baseline = Median(times[0]);
+    Console.WriteLine("case                   | median ms | each round's median ms         | fps  | × empty frame (median of rounds)");
     for (var i = 0; i < cases.Length; i++)
     {
         var median = Median(times[i]);
         var each = string.Join(" ", times[i].Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{cases[i].Name,-22} | {median,6:0.00} ({each}) | {1000 / median,4:0} | {median / baseline,5:0.00}"));
+        // Each round's figure over the same round's empty frame: the machine's drift between rounds cancels out.
+        var ratio = Median(times[i].Select((t, round) => t / times[0][round]));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{cases[i].Name,-22} | {median,9:0.00} | {each,-30} | {1000 / median,4:0} | {ratio,5:0.00}"));
     }
-    Console.WriteLine(range.Tally!.Text);
+    Console.WriteLine("the last round of the range: " + range.Tally!.Text);
     return 0;
 }
 finally
