@@ -107,14 +107,15 @@ public sealed class WeaponRangeScene : ShowcaseScene
         }
 
         // The shuttle: a rail further back, a carriage running along it with a plate hanging below.
-        SceneParts.Shape(root, "Shuttle Rail", cube, steel, new Vector3(0, 3.3f, 10), new Vector3(17.4f, 0.2f, 0.2f));
+        // Low enough to pass beneath the front plates as the shooter sees them.
+        SceneParts.Shape(root, "Shuttle Rail", cube, steel, new Vector3(0, 2.3f, 10), new Vector3(17.4f, 0.2f, 0.2f));
         var carriage = SceneParts.Child(root, "Shuttle Carriage");
-        carriage.Transform.Position = new Vector3(0, 3.15f, 10);
+        carriage.Transform.Position = new Vector3(0, 2.15f, 10);
         var motion = carriage.AddComponent<ShuttleMotion>();
         motion.Travel = 6.5f;
         motion.Speed = 2.2f;
         SceneParts.Shape(carriage, "Shuttle Block", cube, steel, Vector3.Zero, new Vector3(0.6f, 0.3f, 0.4f));
-        HangingPlate(carriage, ShuttlePlateName, Vector3.Zero, chain: 0.5f, tally);
+        HangingPlate(carriage, ShuttlePlateName, Vector3.Zero, chain: 0.4f, tally);
 
         // Crates on the floor between the shooter and the gantry.
         var crate = SceneParts.Lit(new ColorF(0.62f, 0.42f, 0.22f));
