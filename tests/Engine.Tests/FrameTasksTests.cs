@@ -67,6 +67,8 @@ public sealed class FrameTasksTests
     public void A_chain_of_awaits_that_each_post_their_continuation_ends_in_the_frame_it_started()
     {
         using var host = TestHost.Start();
+        // However slow the machine, the budget is not what ends this pump: the queue running dry is.
+        host.Context.Sync.PumpBudget = TimeSpan.MaxValue;
         host.Step();
         var frames = new List<int>();
 

@@ -72,7 +72,7 @@ public sealed class MainThreadContext : SynchronizationContext
     /// How long one pump goes on taking work that was posted while it ran. A flow that awaits one completion after
     /// another resumes within the frame, while a continuation that keeps posting itself cannot hold the frame.
     /// </summary>
-    internal static readonly TimeSpan PumpBudget = TimeSpan.FromMilliseconds(4);
+    internal TimeSpan PumpBudget { get; set; } = TimeSpan.FromMilliseconds(4);
 
     /// <summary>
     /// Runs what was queued before this pump began, then what those items and other threads post meanwhile, until
