@@ -188,6 +188,10 @@ public sealed class MirrorReflection : Component, IWillRenderObject
             camera = obj.GetComponent<Camera>()!;
             // Renders only when told to.
             camera.Enabled = false;
+            // A reflection is part of its camera's image, which the render features then take as a whole; run on
+            // the reflection too, they would work twice on the mirror and leave their state (a flare chain's copy
+            // of the screen) holding the reflection in place of the camera's own image.
+            camera.RunsRenderFeatures = false;
             obj.Transform.Position = Transform.Position;
             obj.Transform.Rotation = Transform.Rotation;
             __ReflectionCameras[currentCamera] = camera;

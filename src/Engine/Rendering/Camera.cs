@@ -55,6 +55,13 @@ public sealed class Camera : Component
     /// <summary>Marks the camera that <see cref="Main"/> answers.</summary>
     public bool IsMain { get; set; }
 
+    /// <summary>
+    /// Whether the pipeline's render features add their passes to this camera's images (image effects on its
+    /// object run either way). Off for a camera whose image is only a part of another camera's, such as a
+    /// reflection or a picture shown in the scene: the features then work once, on the image that holds it.
+    /// </summary>
+    public bool RunsRenderFeatures { get; set; } = true;
+
     public Shader? ReplacementShader { get; private set; }
 
     public string ReplacementTag { get; private set; } = string.Empty;

@@ -92,7 +92,7 @@ public sealed partial class RenderSystem
             frame.Data.Camera = camera;
             frame.Data.CameraTargetDescriptor = frame.ColorTarget.Descriptor;
             frame.Renderer.Camera = camera;
-            if (fullChain)
+            if (fullChain && camera.RunsRenderFeatures)
             {
                 var features = Pipeline.Features;
                 for (var i = 0; i < features.Count; i++)

@@ -112,6 +112,34 @@ public sealed class MirrorReflectionTests
         }
     }
 
+    [Fact]
+    public void Render_features_work_on_the_image_of_the_camera_that_draws_the_mirror_and_not_on_its_reflections()
+    {
+        using var bed = new DiamondBed();
+        var feature = new CameraLog();
+        Gpu.Pipeline.Add(feature);
+        var mirror = Mirror();
+        var viewer = Viewer("viewer", new Vector3(0, 2, -4), Vector3.Zero);
+        Thing("box", Opaque, new Vector3(0, 1, 0));
+
+        bed.Host.Step(2);
+
+        Assert.True(mirror.__ReflectionTexture!.IsCreated);
+        Assert.False(ReflectionCamera(mirror, viewer).RunsRenderFeatures);
+        Assert.Equal([viewer, viewer], feature.Cameras);
+    }
+
+    private sealed class CameraLog : RenderFeature
+    {
+        public List<Camera> Cameras { get; } = [];
+
+        protected override void Create()
+        {
+        }
+
+        protected override void AddPasses(CameraRenderer renderer, RenderingData data) => Cameras.Add(data.Camera);
+    }
+
     [Theory]
     [InlineData(CameraClear.SolidColor)]
     [InlineData(CameraClear.DepthOnly)]

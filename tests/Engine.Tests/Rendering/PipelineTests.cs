@@ -30,11 +30,12 @@ public sealed class PipelineTests
     // Each pass records a clear whose colour names it, so the device's order shows the pass order.
     private sealed class ClearPass(float mark, int passEvent) : RenderPass
     {
-        public List<RenderingData> Seen { get; } = [];
+        // The rendering data is filled anew for each camera, so what it says is taken as the pass runs.
+        public List<(Camera Camera, RenderTextureDescriptor Target)> Seen { get; } = [];
 
         protected internal override void Execute(RenderContext context, RenderingData data)
         {
-            Seen.Add(data);
+            Seen.Add((data.Camera, data.CameraTargetDescriptor));
             var list = CommandListPool.Get("clear " + mark);
             list.ClearTarget(false, true, new ColorF(mark, 0, 0));
             list.ClearTarget(false, true, new ColorF(mark, 1, 0));
@@ -71,7 +72,7 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void Passes_run_at_their_events_with_their_lists_in_record_order()
+    public void Passes_run_at_their_events_with_their_lists_in_record_order_for_cameras_that_run_features()
     {
         using var fx = new RenderFixture();
         var target = new RenderTexture(64, 32, 24);
@@ -84,6 +85,11 @@ public sealed class PipelineTests
         var feature = new RecordingFeature(() => [late, middle, early, tie]);
         fx.System.Pipeline.Add(feature);
         RenderFixture.AddCube("cube", new Material(RenderFixture.TaggedShader("s")));
+        // A camera that leaves the features out: its images get none of their passes.
+        var plain = RenderFixture.AddCamera("plain", depth: 1, target: new RenderTexture(16, 16, 24));
+        plain.ClearMode = CameraClear.Nothing;
+        plain.LayerMask = 0;
+        plain.RunsRenderFeatures = false;
 
         var calls = fx.Frame();
 
@@ -95,9 +101,9 @@ public sealed class PipelineTests
         }).OfType<string>().ToArray();
         Assert.Equal(["clear 1.0", "clear 1.1", "draw Cube", "clear 2.0", "clear 2.1", "clear 4.0", "clear 4.1", "clear 3.0", "clear 3.1"], order);
         Assert.All(calls.OfType<RecordedClear>(), c => Assert.Same(target, c.Target));
-        var data = Assert.Single(early.Seen);
-        Assert.Same(camera, data.Camera);
-        Assert.Equal((64, 32, 24), (data.CameraTargetDescriptor.Width, data.CameraTargetDescriptor.Height, data.CameraTargetDescriptor.DepthBits));
+        var (seenCamera, seenTarget) = Assert.Single(early.Seen);
+        Assert.Same(camera, seenCamera);
+        Assert.Equal((64, 32, 24), (seenTarget.Width, seenTarget.Height, seenTarget.DepthBits));
         Assert.Equal(1, feature.Creations);
 
         fx.System.Pipeline.Recreate(feature);
