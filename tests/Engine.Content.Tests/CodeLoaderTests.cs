@@ -56,7 +56,7 @@ public sealed class CodeLoaderTests
         var director = Assert.Single(showcase.Components);
         Assert.Same(typeof(Component).Assembly, director.GetType().BaseType!.Assembly);
         var scene = director.GetType().GetProperty("Current")!.GetValue(director)!;
-        Assert.Equal("Weapon range", scene.GetType().GetProperty("Title")!.GetValue(scene));
+        Assert.Equal("Gems on a mirror", scene.GetType().GetProperty("Title")!.GetValue(scene));
         Assert.Null(CodeLoader.FindType(assembly, "Core.Missing"));
         Assert.False(CodeLoader.InvokeStatic(type, "Missing"));
     }

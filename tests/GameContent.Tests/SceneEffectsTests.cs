@@ -28,7 +28,7 @@ public sealed class SceneEffectsTests : IDisposable
         _device.Forget();
         _run.Host.Step();
         Assert.Empty(_device.Dispatches);
-        Assert.Equal("Effects: [T] Tint off   [Y] Tint colour amber", director.Hints.Effects.Text);
+        Assert.Equal("Effects: [F] Flares off   [T] Tint off   [Y] Tint colour amber", director.Hints.Effects.Text);
 
         _run.Host.PressKey(SimpleScene.TintKey);
         _device.Forget();
@@ -40,7 +40,7 @@ public sealed class SceneEffectsTests : IDisposable
         // The screen of 1280 × 720 in groups of 8 × 8.
         Assert.Equal(("TintMain", 160, 90, 1), (dispatch.Shader.Kernels[dispatch.Kernel].Name, dispatch.GroupsX, dispatch.GroupsY, dispatch.GroupsZ));
         Assert.Equal(SimpleScene.TintColors[0].Color.ToVector(), dispatch.Values["Color"].Vector);
-        Assert.Equal("Effects: [T] Tint on   [Y] Tint colour amber", director.Hints.Effects.Text);
+        Assert.Equal("Effects: [F] Flares off   [T] Tint on   [Y] Tint colour amber", director.Hints.Effects.Text);
 
         // Through every colour and back to the first.
         for (var i = 1; i <= SimpleScene.TintColors.Count; i++)
@@ -48,7 +48,7 @@ public sealed class SceneEffectsTests : IDisposable
             _run.Host.PressKey(SimpleScene.TintColorKey);
             var (name, color) = SimpleScene.TintColors[i % SimpleScene.TintColors.Count];
             Assert.Equal(color, scene.Tint.color);
-            Assert.Equal($"Effects: [T] Tint on   [Y] Tint colour {name}", director.Hints.Effects.Text);
+            Assert.Equal($"Effects: [F] Flares off   [T] Tint on   [Y] Tint colour {name}", director.Hints.Effects.Text);
         }
         _device.Forget();
         _run.Host.Step();
@@ -59,7 +59,40 @@ public sealed class SceneEffectsTests : IDisposable
         _run.Host.Step();
         Assert.False(scene.Tint.Enabled);
         Assert.Empty(_device.Dispatches);
-        Assert.Equal("Effects: [T] Tint off   [Y] Tint colour amber", director.Hints.Effects.Text);
+        Assert.Equal("Effects: [F] Flares off   [T] Tint off   [Y] Tint colour amber", director.Hints.Effects.Text);
+    }
+
+    [Fact]
+    public void The_flares_key_puts_the_camera_effect_with_its_flares_on_the_cameras_image_and_takes_it_off_again()
+    {
+        var scene = new SimpleScene();
+        var director = ShowcaseDirector.Open([scene]);
+        var flares = scene.Flares!;
+        Assert.Same(scene.Camera, flares.GetComponent<Camera>());
+        Assert.Equal("Effects: [F] Flares off   [T] Tint off   [Y] Tint colour amber", director.Hints.Effects.Text);
+        _device.Forget();
+        _run.Host.Step();
+        Assert.Empty(_device.Dispatches);
+        Assert.DoesNotContain(_device.Draws, d => d.Shader == flares.material!.Shader);
+
+        _run.Host.PressKey(SimpleScene.FlaresKey);
+        _device.Forget();
+        _run.Host.Step();
+
+        Assert.True(flares.Enabled && flares.Flares && flares.OnLayer2Flares);
+        Assert.Equal("Effects: [F] Flares on   [T] Tint off   [Y] Tint colour amber", director.Hints.Effects.Text);
+        // The screen of 1280 × 720 at a sixteenth each way, in groups of 8 × 8; then the points and the composite.
+        var dispatch = Assert.Single(_device.Dispatches);
+        Assert.Equal((flares._ComputeShaderCleaning, 10, 5, 1), (dispatch.Shader, dispatch.GroupsX, dispatch.GroupsY, dispatch.GroupsZ));
+        Assert.Equal([1, 0], _device.Draws.Where(d => d.Shader == flares.material!.Shader).Select(d => d.Pass));
+
+        _run.Host.PressKey(SimpleScene.FlaresKey);
+        _device.Forget();
+        _run.Host.Step();
+        Assert.False(flares.Enabled || flares.Flares);
+        Assert.Empty(_device.Dispatches);
+        Assert.DoesNotContain(_device.Draws, d => d.Shader == flares.material!.Shader);
+        Assert.Equal("Effects: [F] Flares off   [T] Tint off   [Y] Tint colour amber", director.Hints.Effects.Text);
     }
 
     [Fact]

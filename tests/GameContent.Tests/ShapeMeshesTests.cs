@@ -31,6 +31,24 @@ public sealed class ShapeMeshesTests
         });
     }
 
+    [Fact]
+    public void The_quad_faces_the_camera_looking_along_z_with_the_images_top_left_at_its_top_left()
+    {
+        var mesh = ShapeMeshes.Quad();
+        var vertices = mesh.Vertices;
+        var triangles = mesh.GetIndices();
+
+        Assert.Equal(6, triangles.Length);
+        for (var i = 0; i < triangles.Length; i += 3)
+        {
+            var (a, b, c) = (vertices[triangles[i]], vertices[triangles[i + 1]], vertices[triangles[i + 2]]);
+            Assert.Equal(-Vector3.UnitZ, Vector3.Normalize(Vector3.Cross(b - a, c - a)), new NearVector());
+        }
+        Assert.All(mesh.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        // Seen from −Z, x grows to the right: texture u follows x, and v = 0 is the top edge.
+        Assert.All(vertices.Zip(mesh.Uv), p => Assert.Equal(new Vector2(p.First.X + 0.5f, 0.5f - p.First.Y), p.Second));
+    }
+
     private sealed class NearVector : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-5f;

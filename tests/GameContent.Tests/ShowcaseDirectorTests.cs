@@ -14,7 +14,7 @@ public sealed class ShowcaseDirectorTests : IDisposable
     public void Dispose() => _run.Dispose();
 
     [Fact]
-    public void The_game_start_leaves_the_start_scene_for_the_weapon_range_and_keeps_what_survives_scene_loads()
+    public void The_game_start_leaves_the_start_scene_for_the_gems_and_keeps_what_survives_scene_loads()
     {
         var startScreen = new SceneObject("Start Screen");
         var launcher = new SceneObject("Launcher");
@@ -25,18 +25,26 @@ public sealed class ShowcaseDirectorTests : IDisposable
         Assert.True(startScreen.IsDestroyed);
         Assert.False(launcher.IsDestroyed);
         var director = Assert.IsType<ShowcaseDirector>(SceneObject.FindFirst<ShowcaseDirector>());
-        var range = Assert.IsType<WeaponRangeScene>(director.Current);
-        // The weapons aim through the main camera's ray, and the camera effects to come need it too.
-        Assert.Same(range.Camera, Camera.Main);
-        Assert.Equal("Scenes: [2] Weapon range   [3] Simple scene", director.Hints.Keys.Text);
-        Assert.Equal("Effects: [Q] Projectile weapon on   [W] Particle weapon on", director.Hints.Effects.Text);
+        var gems = Assert.IsType<GemMirrorScene>(director.Current);
+        // The pointer's rays and the camera effects need the scene's camera to be the main one.
+        Assert.Same(gems.Camera, Camera.Main);
+        Assert.Equal("Scenes: [1] Gems on a mirror   [2] Weapon range   [3] Simple scene", director.Hints.Keys.Text);
+        Assert.Equal("Effects: [F] Flares on   [L] Flares layer 2 on   [M] Tonemapping on", director.Hints.Effects.Text);
 
         // A digit that opens no scene changes nothing; the open scene's own digit neither.
-        var root = SceneObject.Find(WeaponRangeScene.RootName);
+        var root = SceneObject.Find(GemMirrorScene.RootName);
+        _run.Host.PressKey(Key.Digit4);
         _run.Host.PressKey(Key.Digit1);
+        Assert.Same(root, SceneObject.Find(GemMirrorScene.RootName));
+        Assert.Same(gems, director.Current);
+
         _run.Host.PressKey(Key.Digit2);
-        Assert.Same(root, SceneObject.Find(WeaponRangeScene.RootName));
-        Assert.Same(range, director.Current);
+        var range = Assert.IsType<WeaponRangeScene>(director.Current);
+        Assert.True(root!.IsDestroyed);
+        // The weapons aim through the main camera's ray.
+        Assert.Same(range.Camera, Camera.Main);
+        Assert.Equal("Effects: [Q] Projectile weapon on   [W] Particle weapon on", director.Hints.Effects.Text);
+        root = SceneObject.Find(WeaponRangeScene.RootName);
 
         _run.Host.PressKey(Key.Digit3);
         var scene = Assert.IsType<SimpleScene>(director.Current);
@@ -48,7 +56,7 @@ public sealed class ShowcaseDirectorTests : IDisposable
             .Where(r => r.SharedMaterial!.Shader == ShowcaseShaders.Emissive).ToList();
         Assert.Equal(3, bulbs.Count);
         Assert.All(SimpleScene.BulbColors, c => Assert.True(c.R > 1 && c.G > 1 && c.B > 1, $"bulb colour {c}"));
-        Assert.Equal("Effects: [T] Tint off   [Y] Tint colour amber", director.Hints.Effects.Text);
+        Assert.Equal("Effects: [F] Flares off   [T] Tint off   [Y] Tint colour amber", director.Hints.Effects.Text);
     }
 
     [Fact]

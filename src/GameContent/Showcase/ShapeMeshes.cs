@@ -7,6 +7,23 @@ namespace Core.Showcase;
 public static class ShapeMeshes
 {
     /// <summary>
+    /// A square of edge 1 in the x-y plane around the origin, facing −Z (towards a camera that looks along +Z at it),
+    /// with the image's top left, texture coordinate (0, 0), at its top left as that camera sees it.
+    /// </summary>
+    public static Mesh Quad()
+    {
+        var mesh = new Mesh
+        {
+            Name = "Quad",
+            Vertices = [new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, -0.5f, 0)],
+            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+            Uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+        };
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3]);
+        return mesh;
+    }
+
+    /// <summary>
     /// A sphere of diameter 1 around the origin, with smooth normals: <paramref name="segments"/> slices around
     /// the y axis and <paramref name="rings"/> bands from top to bottom. Texture coordinates run once around
     /// (u) and from the top pole (v = 0) to the bottom one, so the seam's vertices are doubled.

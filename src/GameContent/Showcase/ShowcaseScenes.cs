@@ -6,5 +6,5 @@ namespace Core.Showcase;
 public static class ShowcaseScenes
 {
     // A new scene is one type deriving from ShowcaseScene and one entry here.
-    public static IReadOnlyList<ShowcaseScene> All() => [new WeaponRangeScene(), new SimpleScene()];
+    public static IReadOnlyList<ShowcaseScene> All() => [new GemMirrorScene(), new WeaponRangeScene(), new SimpleScene()];
 }

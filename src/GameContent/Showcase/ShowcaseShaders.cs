@@ -14,12 +14,17 @@ namespace Core.Showcase;
 public static class ShowcaseShaders
 {
     public const string EmissiveResource = "Showcase.Shaders.emissive.shader";
+    public const string ScreenResource = "Showcase.Shaders.screen.shader";
 
     private static readonly ConditionalWeakTable<EngineContext, Shader> s_emissive = new();
     private static readonly ConditionalWeakTable<EngineContext, StrongBox<ComputeShader?>> s_tint = new();
+    private static readonly ConditionalWeakTable<EngineContext, Shader> s_screen = new();
 
     /// <summary>An unlit surface of the colour "_EmissionColor", for the bright spots of a scene.</summary>
     public static Shader Emissive => s_emissive.GetValue(EngineContext.Current, static _ => Shader.Parse(Read(EmissiveResource), EmissiveResource));
+
+    /// <summary>A picture screen showing the global texture "RenderTexDiamond" in a frame of "_FrameColor".</summary>
+    public static Shader Screen => s_screen.GetValue(EngineContext.Current, static _ => Shader.Parse(Read(ScreenResource), ScreenResource));
 
     /// <summary>
     /// The tint effect's compute shader, with its kernel "TintMain"; null when its file is missing, which is logged
