@@ -25,7 +25,16 @@ public sealed class GemMirrorSceneTests : IDisposable
     [Fact]
     public void The_showcase_opens_on_set_up_gems_under_the_flares_of_the_main_camera_alone_and_the_panel_shows_the_close_up()
     {
-        var director = ShowcaseDirector.Open(ShowcaseScenes.All());
+        // Opened as the start-up opens it: from a task's continuation, half-way through a frame, which then draws
+        // the new scene before any of its components has started.
+        ShowcaseDirector? director = null;
+        _run.Host.Context.Sync.Post(_ => director = ShowcaseDirector.Open(ShowcaseScenes.All()), null);
+        _device.Forget();
+        _run.Host.Step();
+        Assert.NotNull(director);
+        Assert.NotEmpty(_device.Draws);
+        // The close-up has no target yet: the panel waits for its picture.
+        Assert.DoesNotContain(_device.Draws, d => d.Shader == ShowcaseShaders.Screen);
         var scene = Assert.IsType<GemMirrorScene>(director.Current);
         var tonemap = scene.Tonemap!;
         Assert.Contains(tonemap, Gpu.Pipeline.Features);
@@ -49,7 +58,6 @@ public sealed class GemMirrorSceneTests : IDisposable
             Assert.NotNull(gem.GetComponent<MoveDiamonds>());
         }
 
-        _run.Host.Step();
         _device.Forget();
         _run.Host.Step();
 

@@ -16,22 +16,31 @@ public sealed class HintPanel
     public const int CanvasSortOrder = -20;
 
     private const float LineHeight = 40;
+    private const float Margin = 24;
+    private const float HintsWidth = 1040;
+    private const float StatusWidth = 820;
+    private const float BoxHeight = 4 * LineHeight + 28;
+
+    private readonly UiCanvas _canvas;
+    private readonly UiRect _status;
 
     private HintPanel(SceneObject root)
     {
-        var canvas = root.AddComponent<UiCanvas>();
-        canvas.ReferenceSize = new Vector2(1920, 1080);
-        canvas.SortOrder = CanvasSortOrder;
-        var hints = Box(root, "Hints", new Vector2(0, 0), new Vector2(24, 24), new Vector2(1040, 4 * LineHeight + 28));
+        _canvas = root.AddComponent<UiCanvas>();
+        _canvas.ReferenceSize = new Vector2(1920, 1080);
+        _canvas.SortOrder = CanvasSortOrder;
+        var hints = Box(root, "Hints", new Vector2(0, 0), new Vector2(Margin, Margin), new Vector2(HintsWidth, BoxHeight));
         Scene = Line(hints, "Hints.Scene", 0, 30, new Rgba(245, 222, 160));
         Keys = Line(hints, "Hints.Keys", 1, 26, Rgba.White);
         Effects = Line(hints, "Hints.Effects", 2, 26, new Rgba(170, 210, 255));
         Actions = Line(hints, "Hints.Actions", 3, 26, new Rgba(200, 205, 215));
-        var status = Box(root, "Status", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(820, 4 * LineHeight + 28));
+        var status = Box(root, "Status", new Vector2(1, 0), new Vector2(-Margin, Margin), new Vector2(StatusWidth, BoxHeight));
+        _status = status.GetComponent<UiRect>()!;
         Player = Line(status, "Status.Player", 0, 26, Rgba.White);
         AbTest = Line(status, "Status.AbTest", 1, 26, Rgba.White);
         Board = Line(status, "Status.Board", 2, 26, Rgba.White);
         Last = Line(status, "Status.Last", 3, 26, new Rgba(245, 222, 160));
+        Fit();
     }
 
     public TextLabel Scene { get; }
@@ -57,6 +66,20 @@ public sealed class HintPanel
         var root = new SceneObject(ObjectName);
         root.Transform.SetParent(parent.Transform, keepWorldPlace: false);
         return new HintPanel(root);
+    }
+
+    /// <summary>
+    /// The two boxes side by side where the screen is wide enough for both, else the SDK's box under the scene's
+    /// (a phone held upright); the showcase calls this every frame, so a resized window follows.
+    /// </summary>
+    public void Fit()
+    {
+        // A small gap between them is enough: at 16:9 they stand 12 units apart.
+        var sideBySide = _canvas.Size.X >= HintsWidth + StatusWidth + 2 * Margin + 8;
+        var corner = sideBySide ? new Vector2(1, 0) : Vector2.Zero;
+        _status.AnchorAt(corner);
+        _status.Pivot = corner;
+        _status.AnchoredPosition = sideBySide ? new Vector2(-Margin, Margin) : new Vector2(Margin, 2 * Margin + BoxHeight);
     }
 
     public void ShowStatus(SdkSession sdk)

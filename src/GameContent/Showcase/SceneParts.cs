@@ -24,6 +24,16 @@ public static class SceneParts
         return material;
     }
 
+    /// <summary>A material of the engine's sky shader: its colour overhead, at the horizon and below.</summary>
+    public static Material Sky(ColorF top, ColorF horizon, ColorF bottom)
+    {
+        var material = new Material(Shader.Find("Sky"));
+        material.SetColor("_TopColor", top);
+        material.SetColor("_HorizonColor", horizon);
+        material.SetColor("_BottomColor", bottom);
+        return material;
+    }
+
     /// <summary>
     /// A child of <paramref name="parent"/> drawing <paramref name="mesh"/>, placed, scaled and turned by
     /// <paramref name="yaw"/> degrees about the vertical within its parent; with a box collider of its size when asked.

@@ -74,6 +74,7 @@ public sealed class ShowcaseDirector : Component
 
     protected override void OnUpdate()
     {
+        Hints.Fit();
         foreach (var scene in _scenes)
         {
             if (UserInput.KeyWentDown(scene.Key) && scene != Current)

@@ -72,10 +72,7 @@ public sealed class GemMirrorScene : ShowcaseScene
     public override IReadOnlyList<SceneKey> Build()
     {
         var root = new SceneObject(RootName);
-        var sky = new Material(Shader.Find("Sky"));
-        sky.SetColor("_TopColor", new ColorF(0.05f, 0.07f, 0.18f));
-        sky.SetColor("_HorizonColor", new ColorF(0.42f, 0.36f, 0.48f));
-        sky.SetColor("_BottomColor", new ColorF(0.10f, 0.09f, 0.12f));
+        var sky = SceneParts.Sky(new ColorF(0.05f, 0.07f, 0.18f), new ColorF(0.42f, 0.36f, 0.48f), new ColorF(0.10f, 0.09f, 0.12f));
         // For every camera: the view, the close-up, the mirror's reflections and the gems' captures.
         Lighting.SkyBox = sky;
         Lighting.Ambient = new ColorF(0.30f, 0.30f, 0.36f);
@@ -93,7 +90,7 @@ public sealed class GemMirrorScene : ShowcaseScene
         var camera = OrbitCamera(root);
         CloseUp = CloseUpCamera(root, Gems[0].SceneObject);
         textures.CloseUp = CloseUp;
-        Panel(root, camera);
+        Panel(root, camera, CloseUp);
 
         var tonemap = s_tonemap.GetValue(EngineContext.Current, static _ => new TonemapKel
         {
@@ -196,6 +193,7 @@ public sealed class GemMirrorScene : ShowcaseScene
         var camera = SceneParts.Child(rig, CameraName).AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 45;
+        ViewFit.Keep(camera);
         camera.NearClip = 0.2f;
         camera.Transform.LocalPosition = new Vector3(0, 3.0f, -7.2f);
         camera.Transform.LookAt(new Vector3(0, 0.7f, 0.6f), Vector3.UnitY);
@@ -222,7 +220,7 @@ public sealed class GemMirrorScene : ShowcaseScene
 
     // The panel that shows "RenderTexDiamond" in the view's lower right corner, with its caption and the scene's
     // pointer hints on a canvas of the scene's own (under the showcase's hints and the device's ad screen).
-    private static void Panel(SceneObject root, Camera camera)
+    private static void Panel(SceneObject root, Camera camera, RenderingTexture closeUp)
     {
         var screen = new Material(ShowcaseShaders.Screen);
         screen.SetColor("_FrameColor", new ColorF(0.85f, 0.78f, 0.55f));
@@ -231,18 +229,22 @@ public sealed class GemMirrorScene : ShowcaseScene
         panel.Layer = PanelLayer;
         var place = panel.AddComponent<ViewPanel>();
         place.View = camera;
+        place.Source = closeUp;
         place.Place();
+        panel.GetComponent<MeshRenderer>()!.Enabled = false;
 
         var ui = SceneParts.Child(root, "Gem Scene UI");
         var canvas = ui.AddComponent<UiCanvas>();
         canvas.ReferenceSize = new Vector2(1920, 1080);
         canvas.SortOrder = HintPanel.CanvasSortOrder - 10;
         var area = place.Area;
-        Caption(ui, "Panel Caption", "RenderTexDiamond: the close-up camera", new Vector2(area.X, area.Y), new Vector2(0, 1), new Vector2(area.Width * 1920, 44));
+        // The caption sits on the panel's top edge, as wide as the panel on any screen.
+        var caption = Caption(ui, "Panel Caption", "RenderTexDiamond: the close-up camera", new Vector2(area.X, area.Y), new Vector2(0, 1), new Vector2(0, 44));
+        caption.Rect.AnchorMax = new Vector2(area.X + area.Width, area.Y);
         Caption(ui, "Pointer Hints", "Drag: turn the view   Drag a gem: move it   Press a gem: spin it", new Vector2(0.0125f, 0.98f), new Vector2(0, 1), new Vector2(1040, 44));
     }
 
-    private static void Caption(SceneObject ui, string name, string text, Vector2 anchor, Vector2 pivot, Vector2 size)
+    private static Panel Caption(SceneObject ui, string name, string text, Vector2 anchor, Vector2 pivot, Vector2 size)
     {
         var box = UiElement.CreateChild<Panel>(ui, name, Vector2.Zero, size);
         box.Rect.AnchorAt(anchor);
@@ -257,6 +259,7 @@ public sealed class GemMirrorScene : ShowcaseScene
         label.Wrap = false;
         label.Alignment = HorizontalAlignment.Center;
         label.VerticalAlignment = VerticalAlignment.Middle;
+        return box;
     }
 
     // A strong colour of the hue h (0 to 1) that stays below the flares' threshold however it is lit, so that only

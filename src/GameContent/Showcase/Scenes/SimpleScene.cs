@@ -54,12 +54,9 @@ public sealed class SimpleScene : ShowcaseScene
         var camera = SceneParts.Child(root, CameraName).AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 50;
+        ViewFit.Keep(camera);
         camera.ClearMode = CameraClear.SkyBox;
-        var sky = new Material(Shader.Find("Sky"));
-        sky.SetColor("_TopColor", new ColorF(0.09f, 0.13f, 0.27f));
-        sky.SetColor("_HorizonColor", new ColorF(0.52f, 0.58f, 0.70f));
-        sky.SetColor("_BottomColor", new ColorF(0.16f, 0.16f, 0.18f));
-        camera.AddComponent<SkyBox>().Material = sky;
+        camera.AddComponent<SkyBox>().Material = SceneParts.Sky(new ColorF(0.09f, 0.13f, 0.27f), new ColorF(0.52f, 0.58f, 0.70f), new ColorF(0.16f, 0.16f, 0.18f));
         camera.Transform.Position = new Vector3(0, 2.8f, -8.5f);
         camera.Transform.LookAt(new Vector3(0, 1.0f, 0.8f), Vector3.UnitY);
         Camera = camera;

@@ -61,6 +61,7 @@ public sealed class WeaponRangeScene : ShowcaseScene
         var camera = SceneParts.Child(root, CameraName).AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 55;
+        ViewFit.Keep(camera);
         camera.ClearMode = CameraClear.SolidColor;
         camera.BackgroundColor = new ColorF(0.03f, 0.035f, 0.06f);
         camera.Transform.Position = new Vector3(0, 2.7f, -10);
