@@ -24,7 +24,10 @@ public sealed partial class StartUpTests
         Assert.EndsWith(OfferSuffix, Assert.Single(run.All("box-ok")), StringComparison.Ordinal);
         Assert.Single(run.All("gamestart"));
         Assert.Equal(
-            ["gamestart", "showcase", "ad", "reward", "error", "credits", "aim", "firing", "range", "scene3", "tint", "done"],
+            [
+                "gamestart", "showcase", "orbit-before", "orbit-after", "gem-before", "gem-held", "gem-after", "noflares", "ad", "reward", "error", "credits",
+                "range-open", "aim", "firing", "range", "simple", "simple-flares", "tint", "tint-2", "done",
+            ],
             run.Events.Select(e => e.Kind).Where(k => k is not ("box-ok" or "progress")));
 
         // On screen, where the player sees it: who is logged in, the A/B values, the keys that exist.
@@ -33,9 +36,9 @@ public sealed partial class StartUpTests
         Assert.Matches("^g[0-9a-f]{16}$", uid);
         Assert.Equal($"Player: {uid} (JP)", screen[0]);
         Assert.Equal("A/B test: shop_layout=grid, tutorial=short, daily_bonus=on", screen[1]);
-        Assert.Equal("Gildmere showcase: Weapon range", screen[2]);
-        Assert.Equal("Scenes: [2] Weapon range   [3] Simple scene", screen[3]);
-        Assert.Equal("Effects: [Q] Projectile weapon on   [W] Particle weapon on", screen[4]);
+        Assert.Equal("Gildmere showcase: Gems on a mirror", screen[2]);
+        Assert.Equal("Scenes: [1] Gems on a mirror   [2] Weapon range   [3] Simple scene", screen[3]);
+        Assert.Equal("Effects: [F] Flares on   [L] Flares layer 2 on   [M] Tonemapping on", screen[4]);
         Assert.Equal("[C] Credits   [R] Rewarded ad   [E] Log an error   [F1] Inspector", screen[5]);
         Assert.Equal("Score: 100   Leaderboard: #6 of 6 with 100|Rewarded ad watched: +100 points", Assert.Single(run.All("reward")));
 
@@ -47,7 +50,7 @@ public sealed partial class StartUpTests
             $"Login -> 1 success, uid {uid}, country JP",
             "AbtestConfig",
             "AbtestConfig -> 1 success, shop_layout=grid, tutorial=short, daily_bonus=on",
-            $"PushEvent showcase_open uid={uid}, scene=Weapon range",
+            $"PushEvent showcase_open uid={uid}, scene=Gems on a mirror",
             "RewardAdShow showcase_reward",
             "RewardAdShow -> 1 success, +100 points, score 100",
             "LbScore 100",
@@ -63,17 +66,26 @@ public sealed partial class StartUpTests
         // The device's analytics: the game's two events, then the error forwarded with its stack trace.
         var events = File.ReadAllLines(Path.Combine(Data, "VorelSDK", "events.log")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(["showcase_open", "ad_reward", "Dov_Err"], events.Select(e => e.GetProperty("event").GetString()));
-        Assert.Equal($"{{\"uid\":\"{uid}\",\"scene\":\"Weapon range\"}}", events[0].GetProperty("data").GetRawText());
+        Assert.Equal($"{{\"uid\":\"{uid}\",\"scene\":\"Gems on a mirror\"}}", events[0].GetProperty("data").GetRawText());
         Assert.Equal("{\"placement\":\"showcase_reward\",\"points\":\"100\",\"score\":\"100\"}", events[1].GetProperty("data").GetRawText());
         var forwarded = Assert.Single(events[2].GetProperty("data").EnumerateObject());
         Assert.Equal(ErrorMessage, forwarded.Name);
         Assert.Contains("Core.Showcase.SdkSession.LogError", forwarded.Value.GetString(), StringComparison.Ordinal);
 
+        AssertGemScene(run);
         AssertWeaponRange(run);
-        AssertSimpleScene(ScreenImage.Load(Path.Combine(Shots, "showcase-3.png")));
-        Assert.Equal("Effects: [T] Tint off   [Y] Tint colour amber", Assert.Single(run.All("scene3")));
-        Assert.Equal("Effects: [T] Tint on   [Y] Tint colour amber", Assert.Single(run.All("tint")));
-        AssertTinted(ScreenImage.Load(Path.Combine(Shots, "showcase-3.png")), ScreenImage.Load(Path.Combine(Shots, "showcase-3-tint.png")));
+
+        // The simple scene: plain, with the flares camera effect glowing around its bulbs, then tinted amber and
+        // sea by the tint key and its colour key.
+        Assert.Equal("Gildmere showcase: Simple scene|Effects: [F] Flares off   [T] Tint off   [Y] Tint colour amber", Assert.Single(run.All("simple")));
+        Assert.Equal("Effects: [F] Flares on   [T] Tint off   [Y] Tint colour amber", Assert.Single(run.All("simple-flares")));
+        Assert.Equal("Effects: [F] Flares off   [T] Tint on   [Y] Tint colour amber", Assert.Single(run.All("tint")));
+        Assert.Equal("Effects: [F] Flares off   [T] Tint on   [Y] Tint colour sea", Assert.Single(run.All("tint-2")));
+        var simple = ScreenImage.Load(Path.Combine(Shots, "showcase-3.png"));
+        AssertSimpleScene(simple);
+        AssertFlares(simple, ScreenImage.Load(Path.Combine(Shots, "showcase-3-flares.png")), Places("showcase-3"), Places("showcase-3-flares"));
+        AssertTinted(simple, ScreenImage.Load(Path.Combine(Shots, "showcase-3-tint.png")), (1f, 0.55f, 0.3f));
+        AssertTinted(simple, ScreenImage.Load(Path.Combine(Shots, "showcase-3-tint-2.png")), (0.35f, 0.8f, 1f));
     }
 
     // The weapons fired at the plate the pointer was on; the tally saw their hits; the picture in flight shows the
@@ -86,6 +98,7 @@ public sealed partial class StartUpTests
         Assert.True(hits >= 3 && impacts >= hits && shots >= impacts, $"{shots} shots, {impacts} impacts, {hits} target hits");
         var firing = Assert.Single(run.All("firing")).Split('|');
         Assert.True(int.Parse(firing[1], CultureInfo.InvariantCulture) >= 2 && int.Parse(firing[2], CultureInfo.InvariantCulture) >= 1, string.Join("|", firing));
+        Assert.Equal("Gildmere showcase: Weapon range|Effects: [Q] Projectile weapon on   [W] Particle weapon on", Assert.Single(run.All("range-open")));
 
         var idle = ScreenImage.Load(Path.Combine(Shots, "showcase-2.png"));
         var flying = ScreenImage.Load(Path.Combine(Shots, "weapon-firing.png"));
@@ -107,20 +120,19 @@ public sealed partial class StartUpTests
     // The middle of the particle weapon's bolts, where their blue glow and warm core add up to near white.
     private static bool WhiteHot(Color c) => c.B >= 230 && c.R >= 200 && c.G >= 200;
 
-    // Below the hints, every pixel of the tinted picture is the untinted one times the tint's first colour, amber.
-    private static void AssertTinted(ScreenImage plain, ScreenImage tinted)
+    // Below the hints, every pixel of the tinted picture is the untinted one times the tint's colour.
+    private static void AssertTinted(ScreenImage plain, ScreenImage tinted, (float R, float G, float B) colour)
     {
-        (float R, float G, float B) amber = (1f, 0.55f, 0.3f);
         var worst = 0;
         for (var y = 150; y < 720; y++)
         {
             for (var x = 0; x < 1280; x++)
             {
                 var (p, t) = (plain[x, y], tinted[x, y]);
-                worst = Math.Max(worst, Math.Max(Math.Abs(t.R - (int)MathF.Round(p.R * amber.R)), Math.Max(Math.Abs(t.G - (int)MathF.Round(p.G * amber.G)), Math.Abs(t.B - (int)MathF.Round(p.B * amber.B)))));
+                worst = Math.Max(worst, Math.Max(Math.Abs(t.R - (int)MathF.Round(p.R * colour.R)), Math.Max(Math.Abs(t.G - (int)MathF.Round(p.G * colour.G)), Math.Abs(t.B - (int)MathF.Round(p.B * colour.B)))));
             }
         }
-        Assert.True(worst <= 2, $"a pixel of the tinted scene is {worst} levels off the untinted one times amber");
+        Assert.True(worst <= 2, $"a pixel of the tinted scene is {worst} levels off the untinted one times {colour}");
         Assert.True(plain.Count(0, 150, 1280, 720, c => c.B > c.R + 40) > 2000, "the untinted scene has its blue sky and sphere");
     }
 

@@ -32,8 +32,8 @@ public sealed partial class StartUpTests(VirtualDisplay display) : IAsyncLifetim
         {
             await _server.DisposeAsync();
         }
-        // The screenshots stay in the test output, for a person to look at.
-        foreach (var shot in Directory.Exists(Shots) ? Directory.GetFiles(Shots, "*.png") : [])
+        // The screenshots stay in the test output, for a person to look at, with what the driver found in them.
+        foreach (var shot in Directory.Exists(Shots) ? Directory.GetFiles(Shots, "*.png").Concat(Directory.GetFiles(Shots, "*.txt")) : [])
         {
             File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "e2e-" + Path.GetFileName(shot)), overwrite: true);
         }

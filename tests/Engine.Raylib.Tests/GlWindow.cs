@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
 using Gildmere.Engine.Hosting;
 using Gildmere.Engine.Rendering;
 using Gildmere.Engine.Ui;
@@ -98,7 +97,7 @@ public sealed class GlWindow : IDisposable
     }
 
     /// <summary>Writes pixels (row 0 at the top) to a PNG when GILDMERE_TEST_SHOTS names a folder.</summary>
-    public static unsafe void Save(string name, ColorF[] pixels, int width, int height)
+    public static void Save(string name, ColorF[] pixels, int width, int height)
     {
         var folder = Environment.GetEnvironmentVariable("GILDMERE_TEST_SHOTS");
         if (string.IsNullOrEmpty(folder))
@@ -106,31 +105,7 @@ public sealed class GlWindow : IDisposable
             return;
         }
         Directory.CreateDirectory(folder);
-        var bytes = new byte[pixels.Length * 4];
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            bytes[i * 4] = (byte)Math.Clamp(pixels[i].R * 255 + 0.5f, 0, 255);
-            bytes[i * 4 + 1] = (byte)Math.Clamp(pixels[i].G * 255 + 0.5f, 0, 255);
-            bytes[i * 4 + 2] = (byte)Math.Clamp(pixels[i].B * 255 + 0.5f, 0, 255);
-            bytes[i * 4 + 3] = 255;
-        }
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
-        {
-            var image = new Image
-            {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            RL.ExportImage(image, Path.Combine(folder, name + ".png"));
-        }
-        finally
-        {
-            handle.Free();
-        }
+        ScreenImage.Save(Path.Combine(folder, name + ".png"), pixels, width, height);
     }
 
     /// <summary>The screen's pixels as drawn so far, row 0 at the top.</summary>

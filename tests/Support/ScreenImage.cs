@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Gildmere.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -39,6 +41,32 @@ internal sealed class ScreenImage
         finally
         {
             RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes pixels (row 0 at the top, each channel clamped to 0 to 1) to a PNG file, fully opaque.</summary>
+    public static unsafe void Save(string path, ColorF[] pixels, int width, int height)
+    {
+        var bytes = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            bytes[i * 4] = (byte)Math.Clamp(pixels[i].R * 255 + 0.5f, 0, 255);
+            bytes[i * 4 + 1] = (byte)Math.Clamp(pixels[i].G * 255 + 0.5f, 0, 255);
+            bytes[i * 4 + 2] = (byte)Math.Clamp(pixels[i].B * 255 + 0.5f, 0, 255);
+            bytes[i * 4 + 3] = 255;
+        }
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            var image = new Image { Data = (void*)handle.AddrOfPinnedObject(), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (!RL.ExportImage(image, path))
+            {
+                throw new IOException($"The picture could not be written to {path}.");
+            }
+        }
+        finally
+        {
+            handle.Free();
         }
     }
 
