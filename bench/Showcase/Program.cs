@@ -62,16 +62,25 @@ try
     };
     using var host = new HeadlessHost(options, new HostServices(new RaylibUiResources(font), GraphicsDevice: device));
     SdkPlatform.Install(host.Context);
+    var gems = new GemMirrorScene();
     var range = new WeaponRangeScene();
     var simple = new SimpleScene();
     var empty = new EmptyScene();
-    var director = ShowcaseDirector.Open([range, simple, empty]);
+    var director = ShowcaseDirector.Open([gems, range, simple, empty]);
     var input = host.Context.Input;
     var clock = new FrameClock(host);
 
     Case[] cases =
     [
         new("empty showcase frame", "empty", () => director.OpenScene(empty)),
+        // As it opens: tonemapping, flares on both layers, the mirror, the gems and the close-up on its panel.
+        new("gems on a mirror", "gems", () => director.OpenScene(gems)),
+        // The same without the render feature: what the tonemapping and its two flare layers cost.
+        new("gems, no tonemapping", "gems-plain", () =>
+        {
+            director.OpenScene(gems);
+            gems.Tonemap!.IsActive = false;
+        }),
         new("weapon range, firing", "range-firing", () =>
         {
             director.OpenScene(range);
@@ -83,6 +92,12 @@ try
             input.SetPrimaryHeld(true);
         }),
         new("simple scene", "simple", () => director.OpenScene(simple)),
+        new("simple scene, flares", "simple-flares", () =>
+        {
+            director.OpenScene(simple);
+            simple.Flares!.Enabled = true;
+            simple.Flares.Flares = true;
+        }),
         new("simple scene, tinted", "simple-tinted", () =>
         {
             director.OpenScene(simple);
