@@ -32,11 +32,13 @@ internal sealed class ShowcasePlayer(string shots, Action<string, string> emit)
     private const int HitsToSee = 3;
     private const int MaxFiringFrames = 1500;
 
-    // Frames the ad plays before its picture is taken: it is 5 s long, so well inside it.
-    private const int AdFramesBeforeShot = 30;
+    // How long the ad plays before its picture is taken: it is 5 s long, so well inside it, counted on the engine's
+    // clock since a frame of the gem scene can take a fifth of a second here.
+    private const double AdSecondsBeforeShot = 0.5;
 
     private readonly Queue<(Vector2 At, bool Held)> _pointerMoves = new();
     private int _stage;
+    private double _stageStart;
     private int _frames;
     private Key _key;
     private int _keyPhase;
@@ -99,9 +101,9 @@ internal sealed class ShowcasePlayer(string shots, Action<string, string> emit)
             case 8 when SceneObject.Find("VorelSDK.AdScreen") != null:
                 Next();
                 break;
-            case 9 when _frames >= AdFramesBeforeShot:
+            case 9 when _frames >= 3 && Time.TimeSinceStart - _stageStart >= AdSecondsBeforeShot:
                 Screenshot.Save(Path.Combine(shots, "ad.png"));
-                emit("ad", "");
+                emit("ad", AdCountdown());
                 Next();
                 break;
             case 10 when Text("Status.Board").Contains("Leaderboard: #", StringComparison.Ordinal):
@@ -227,6 +229,7 @@ internal sealed class ShowcasePlayer(string shots, Action<string, string> emit)
     {
         _stage++;
         _frames = 0;
+        _stageStart = Time.TimeSinceStart;
     }
 
     // The screenshot, and beside it, for the test to find things in it: the screen places of the scene's bulbs,
@@ -274,6 +277,10 @@ internal sealed class ShowcasePlayer(string shots, Action<string, string> emit)
     private static string Vec(Vector3 v) => FormattableString.Invariant($"{v.X:0.###},{v.Y:0.###},{v.Z:0.###}");
 
     private static string Vec(Vector2 v) => FormattableString.Invariant($"{v.X:0.###},{v.Y:0.###}");
+
+    // The ad screen's countdown, "Reward in 4 s" while a rewarded ad plays.
+    private static string AdCountdown() =>
+        SceneObject.Find("VorelSDK.AdScreen")?.GetComponentsInChildren<TextLabel>().FirstOrDefault(l => l.Name == "Countdown")?.Text ?? string.Empty;
 
     private static string Text(string name) => SceneObject.Find(name)?.GetComponent<TextLabel>()?.Text ?? string.Empty;
 

@@ -40,6 +40,8 @@ public sealed partial class StartUpTests
         Assert.Equal("Scenes: [1] Gems on a mirror   [2] Weapon range   [3] Simple scene", screen[3]);
         Assert.Equal("Effects: [F] Flares on   [L] Flares layer 2 on   [M] Tonemapping on", screen[4]);
         Assert.Equal("[C] Credits   [R] Rewarded ad   [E] Log an error   [F1] Inspector", screen[5]);
+        // The ad's picture was taken while it played, its reward still to come.
+        Assert.Matches("^Reward in [1-5] s$", Assert.Single(run.All("ad")));
         Assert.Equal("Score: 100   Leaderboard: #6 of 6 with 100|Rewarded ad watched: +100 points", Assert.Single(run.All("reward")));
 
         // The player log: each request in the order the game made it, each answer after its request.
