@@ -125,7 +125,8 @@ out vec4 fragColor;
 
 // Each output texel covers a block of QualityFlares × QualityFlares source texels. Up to 8 × 8 bilinear taps,
 // each at the centre of 2 × 2 texels, find the block's brightest part; it passes when its brightest channel
-// reaches BlurRange.
+// reaches BlurRange. The taps go row by row in one loop rather than a loop per row, which the software
+// renderer runs faster; the taps and their order are the same.
 void main()
 {
     float q = max(floor(QualityFlares), 1.0);
@@ -134,17 +135,22 @@ void main()
     vec2 corner = uv - 0.5 * block;
     vec3 brightest = vec3(0.0);
     float peak = 0.0;
-    for (int j = 0; j < taps; j++)
+    int i = 0;
+    int j = 0;
+    for (int k = 0; k < taps * taps; k++)
     {
-        for (int i = 0; i < taps; i++)
+        vec3 c = texture(gm_Source, corner + (vec2(i, j) + 0.5) / float(taps) * block).rgb;
+        float m = max(c.r, max(c.g, c.b));
+        if (m > peak)
         {
-            vec3 c = texture(gm_Source, corner + (vec2(i, j) + 0.5) / float(taps) * block).rgb;
-            float m = max(c.r, max(c.g, c.b));
-            if (m > peak)
-            {
-                peak = m;
-                brightest = c;
-            }
+            peak = m;
+            brightest = c;
+        }
+        i++;
+        if (i == taps)
+        {
+            i = 0;
+            j++;
         }
     }
     fragColor = vec4(brightest * smoothstep(BlurRange - 0.05, BlurRange, peak), 1.0);
