@@ -13,14 +13,16 @@ using Gildmere.Engine.Ui;
 namespace Gildmere.ColdStart;
 
 /// <summary>
-/// One run of the desktop host, as a player starts it: timed from the moment its window is open to the moment
-/// the frame in which the game code's entry point ran (its first scene exists) has been shown. An update offer,
-/// which only a cold cache brings, is accepted, and the run says so.
+/// One run of the desktop host, as a player starts it: timed from the moment its window is open to the moment the
+/// game code's entry point is called (its assembly has just been loaded from its bytes), and to the moment the frame
+/// in which it ran (its first scene exists) has been shown. An update offer, which only a cold cache brings, is
+/// accepted, and the run says so.
 /// </summary>
 internal sealed class HostStart
 {
-    // The first scene of the sample game code, which arrives only as downloaded content.
-    private const string GameSceneName = "GameScene";
+    // The object that the sample game code's entry point makes first (its showcase), which arrives only as downloaded content.
+    private const string GameSceneName = "Showcase";
+    private const string GameCodeName = "Gildmere.Runtime";
     private const string OfferSuffix = "のデータをダウンロードします。\n※Wi-Fi環境でのダウンロードを推奨します。";
 
     private readonly WindowWatch _window;
@@ -32,6 +34,7 @@ internal sealed class HostStart
     private bool _started;
     private UiElement? _offerOk;
     private int _feeds;
+    private long _gameCodeLoaded;
 
     private HostStart(WindowWatch window)
     {
@@ -42,6 +45,14 @@ internal sealed class HostStart
     {
         using var window = new WindowWatch();
         var run = new HostStart(window);
+        // The launcher loads the game code from its bytes and calls its entry point at once.
+        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+        {
+            if (e.LoadedAssembly.GetName().Name == GameCodeName)
+            {
+                Interlocked.CompareExchange(ref run._gameCodeLoaded, Stopwatch.GetTimestamp(), 0);
+            }
+        };
         var options = DesktopOptions.Parse([.. desktopArgs, "--frames", "3600"]);
         UseFreePort(options.DataDir);
         var code = DesktopApp.Run(options, firstScene: null, afterFrame: run.AfterFrame, afterInputPoll: run.Feed);
@@ -109,6 +120,7 @@ internal sealed class HostStart
         {
             _started = true;
             Report.Line("open-to-first-frame", Stopwatch.GetElapsedTime(_window.Opened, _firstFrame));
+            Report.Line("open-to-gamestart-call", Stopwatch.GetElapsedTime(_window.Opened, Volatile.Read(ref _gameCodeLoaded)));
             Report.Line("open-to-gamestart", Stopwatch.GetElapsedTime(_window.Opened, now));
             Report.Line("frames-to-gamestart", _startFrame);
             Report.Line("downloaded", _offered ? 1 : 0);

@@ -8,7 +8,8 @@ namespace Gildmere.ColdStart;
 /// raylib window and one host start (warm cache, embedded dev server), in rotating order, each in a process of
 /// its own. With <c>--before DLL</c>, another build of this program (say, of an older commit) takes its turn in
 /// every round too, with a data folder of its own, so that both builds are measured in the same run.
-/// Prints the medians and each host's time as a multiple of the bare window's.
+/// Prints the medians and each host's times as multiples of the bare window's: to the entry point's call (the
+/// launcher's part) and to the frame it ran in, shown (which adds what the game code does first).
 /// </summary>
 internal static class Rounds
 {
@@ -72,10 +73,11 @@ internal static class Rounds
                     {
                         throw new InvalidOperationException($"A timed run of {host.Name} downloaded content: the cache should have been warm after its warm-up run.");
                     }
+                    host.GameStartCall.Add(run["open-to-gamestart-call"]);
                     host.GameStart.Add(run["open-to-gamestart"]);
                     host.FirstFrame.Add(run["open-to-first-frame"]);
                     host.Frames.Add(run["frames-to-gamestart"]);
-                    line += FormattableString.Invariant($"  {host.Name} {host.GameStart[^1]:0.0} ms ({host.Frames[^1]:0} frames)");
+                    line += FormattableString.Invariant($"  {host.Name} {host.GameStartCall[^1]:0.0} / {host.GameStart[^1]:0.0} ms ({host.Frames[^1]:0} frames)");
                 }
                 Console.WriteLine(line);
             }
@@ -83,14 +85,17 @@ internal static class Rounds
             Console.WriteLine();
             foreach (var host in hosts)
             {
+                var call = Median(host.GameStartCall);
+                Console.WriteLine(FormattableString.Invariant(
+                    $"{host.Name,-7} window open → GameStart called   median {call,7:0.0} ms  (min {host.GameStartCall.Min():0.0}, max {host.GameStartCall.Max():0.0}); ×{call / bareMedian:0.0} the bare window"));
                 var median = Median(host.GameStart);
                 Console.WriteLine(FormattableString.Invariant(
-                    $"{host.Name,-7} window open → GameStart     median {median,7:0.0} ms  (min {host.GameStart.Min():0.0}, max {host.GameStart.Max():0.0}), {Median(host.Frames):0} frames; ×{median / bareMedian:0.0} the bare window"));
+                    $"{host.Name,-7} window open → its frame shown    median {median,7:0.0} ms  (min {host.GameStart.Min():0.0}, max {host.GameStart.Max():0.0}), {Median(host.Frames):0} frames; ×{median / bareMedian:0.0} the bare window"));
                 Console.WriteLine(FormattableString.Invariant(
-                    $"{host.Name,-7} window open → first frame   median {Median(host.FirstFrame),7:0.0} ms"));
+                    $"{host.Name,-7} window open → first frame        median {Median(host.FirstFrame),7:0.0} ms"));
             }
             Console.WriteLine(FormattableString.Invariant(
-                $"{"bare",-7} window open → first frame   median {bareMedian,7:0.0} ms  (min {bare.Min():0.0}, max {bare.Max():0.0});  {rounds} rounds"));
+                $"{"bare",-7} window open → first frame        median {bareMedian,7:0.0} ms  (min {bare.Min():0.0}, max {bare.Max():0.0});  {rounds} rounds"));
             return 0;
         }
         finally
@@ -153,6 +158,10 @@ internal static class Rounds
 
         public string Data { get; } = Path.Combine(Path.GetTempPath(), "gildmere-coldstart-" + Guid.NewGuid().ToString("N"));
 
+        /// <summary>Window open to the entry point's call.</summary>
+        public List<double> GameStartCall { get; } = [];
+
+        /// <summary>Window open to the frame in which the entry point ran, shown.</summary>
         public List<double> GameStart { get; } = [];
 
         public List<double> FirstFrame { get; } = [];

@@ -35,6 +35,7 @@ public sealed class DevServerApp : IAsyncDisposable, IDisposable
             await app.DisposeAsync();
             throw PortInUse(settings, e);
         }
+        BuildEndpoints(app);
         return Started(app, settings);
     }
 
@@ -51,6 +52,7 @@ public sealed class DevServerApp : IAsyncDisposable, IDisposable
             ((IDisposable)app).Dispose();
             throw PortInUse(settings, e);
         }
+        BuildEndpoints(app);
         return Started(app, settings);
     }
 
@@ -64,6 +66,16 @@ public sealed class DevServerApp : IAsyncDisposable, IDisposable
         Directory.CreateDirectory(settings.ResolvedDataDir);
         MapEndpoints(app, settings);
         return app;
+    }
+
+    // The endpoints' request handlers are made on first use; made here, as part of the start, they are ready for
+    // the first request instead of adding their making to its time.
+    private static void BuildEndpoints(WebApplication app)
+    {
+        foreach (var source in ((IEndpointRouteBuilder)app).DataSources)
+        {
+            _ = source.Endpoints;
+        }
     }
 
     private static DevServerApp Started(WebApplication app, DevServerSettings settings)

@@ -34,7 +34,7 @@ public static class WebConfigEndpoint
                 ? string.Create(CultureInfo.InvariantCulture, $"http://localhost:{context.Connection.LocalPort}/Android/{web.Version}/0")
                 : web.SourceUrl;
             var reply = new Reply(web.Version, sourceUrl, web.ServerUrl, web.SdkVersion);
-            return Results.Text(JsonSerializer.Serialize(reply), "application/json");
+            return Results.Text(JsonSerializer.Serialize(reply, WebConfigJson.Default.Reply), "application/json");
         });
     }
 

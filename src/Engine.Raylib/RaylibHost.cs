@@ -32,8 +32,9 @@ public sealed class RaylibHost
     public Action<InputState>? AfterInputPoll { get; set; }
 
     /// <summary>
-    /// Work that runs while the window opens (a server starting); the engine starts once it has finished, the
-    /// window showing its empty backdrop meanwhile. Its failure closes the window and is raised from <see cref="Run"/>.
+    /// Work that runs while the window opens (a server starting). The engine and its first scene are made meanwhile;
+    /// the first frame runs once the work has finished, the window showing its empty backdrop until then. Its failure
+    /// closes the window and is raised from <see cref="Run"/>.
     /// </summary>
     public Task? StartAfter { get; set; }
 
@@ -68,10 +69,6 @@ public sealed class RaylibHost
             // Escape is the device's back key; the game decides what it means.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(_window.TargetFps);
-            if (!WaitForStartAfter())
-            {
-                return 0;
-            }
             _options.ScreenWidth = RL.GetScreenWidth();
             _options.ScreenHeight = RL.GetScreenHeight();
             using var font = TextFont.Load(_window.FontPath ?? TextFont.DefaultPath);
@@ -96,6 +93,10 @@ public sealed class RaylibHost
                 // The engine clears the screen itself, and not at all when the UI or a camera covers it.
                 context.RenderSystem.ScreenBackground = new ColorF(Backdrop.R / 255f, Backdrop.G / 255f, Backdrop.B / 255f);
                 context.Start();
+                if (!WaitForStartAfter())
+                {
+                    return 0;
+                }
                 return Loop(context);
             }
             finally

@@ -259,15 +259,35 @@ public sealed class TrustTests : IAsyncLifetime
         using var host = new HeadlessHost(_content.Options());
         host.Run(async () =>
         {
-            var (_, keys, _) = await Flows.PrepareAsync();
-            await ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union);
-            var cached = Directory.GetFiles(ContentDelivery.System.BundleCachePath, "*.bundle", SearchOption.AllDirectories).Single();
-            var bytes = File.ReadAllBytes(cached);
-            bytes[10] ^= 1;
-            File.WriteAllBytes(cached, bytes);
+            var cached = await DownloadAndChangeOneBit(_ => 10);
             var failure = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.LoadTextAsset("Game.dll"));
             Assert.Contains("no longer matches its catalog", failure.Message);
             Assert.False(File.Exists(cached));
+        });
+    }
+
+    [Fact]
+    public void Entries_of_a_changed_bundle_read_at_once_all_fail_and_its_next_download_is_checked_anew()
+    {
+        var big = TestContent.RandomBytes(300_000, 11);
+        var small = TestContent.RandomBytes(5_000, 12);
+        ContentPublisher.Publish(_content.Root, "code", 1,
+            [new BundleSource("pair", [new BundleEntry("Big.dll", "Big.dll.bytes", big), new BundleEntry("Small.dll", "Small.dll.bytes", small)])], _content.Key);
+        using var host = new HeadlessHost(_content.Options());
+        host.Run(async () =>
+        {
+            // Inside the large entry's data: the file still opens as a bundle, only its check tells for sure.
+            var cached = await DownloadAndChangeOneBit(length => length / 2);
+            var loads = new[] { ContentDelivery.LoadTextAsset("Big.dll"), ContentDelivery.LoadTextAsset("Small.dll") };
+            foreach (var load in loads)
+            {
+                var failure = await Assert.ThrowsAsync<ContentException>(async () => await load);
+                Assert.Contains("no longer matches its catalog", failure.Message);
+            }
+            Assert.False(File.Exists(cached));
+            // The failed check is not kept: the bundle downloads again, is checked, and both entries load whole.
+            Assert.Equal(big, (await ContentDelivery.LoadTextAsset("Big.dll")).Bytes);
+            Assert.Equal(small, (await ContentDelivery.LoadTextAsset("Small.dll")).Bytes);
         });
     }
 
@@ -281,5 +301,18 @@ public sealed class TrustTests : IAsyncLifetime
             var failure = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.CheckForCatalogUpdates());
             Assert.Contains("no loaded assembly has the type App.Nowhere", failure.Message);
         });
+    }
+
+    // Downloads what the catalog lists and flips one bit of the single cached bundle, at an offset chosen from its
+    // length; answers the bundle's path.
+    private static async Task<string> DownloadAndChangeOneBit(Func<int, int> offset)
+    {
+        var (_, keys, _) = await Flows.PrepareAsync();
+        await ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union);
+        var cached = Directory.GetFiles(ContentDelivery.System.BundleCachePath, "*.bundle", SearchOption.AllDirectories).Single();
+        var bytes = File.ReadAllBytes(cached);
+        bytes[offset(bytes.Length)] ^= 1;
+        File.WriteAllBytes(cached, bytes);
+        return cached;
     }
 }
