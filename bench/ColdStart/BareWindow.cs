@@ -13,7 +13,7 @@ internal static class BareWindow
     {
         using var window = new WindowWatch();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare");
         if (!Raylib.IsWindowReady())
         {
