@@ -19,7 +19,7 @@ public sealed class DevServerContentTests : IAsyncLifetime
         {
             _assets[pair.Key] = pair.Value;
         }
-        _server = await StartServerAsync(throttleKbps: 0);
+        _server = await StartServerAsync();
     }
 
     public async Task DisposeAsync()
@@ -28,27 +28,27 @@ public sealed class DevServerContentTests : IAsyncLifetime
         _content.Dispose();
     }
 
-    private async Task<DevServerApp> StartServerAsync(int throttleKbps)
+    private async Task<DevServerApp> StartServerAsync()
     {
         var server = await DevServerApp.StartAsync(new DevServerSettings
         {
             Port = 0,
             ContentDir = _content.ServedFolder,
             DataDir = Path.Combine(_content.Folder, "server-data"),
-            ThrottleKbps = throttleKbps,
         });
         TestCdnRoot.Path = server.BaseAddress + TestContent.RootPath;
         return server;
     }
 
     [Fact]
-    public async Task A_fresh_cache_downloads_everything_with_growing_progress_and_a_second_run_has_nothing_to_do()
+    public void A_fresh_cache_downloads_everything_with_growing_progress_and_a_second_run_has_nothing_to_do()
     {
-        // A limited line, so that the download spans many frames.
-        await _server.DisposeAsync();
-        _server = await StartServerAsync(throttleKbps: 40_000);
+        const int Slice = 64 * 1024;
         var total = _assets.Keys.Sum(k => new FileInfo(_content.BundleFile(Path.GetFileNameWithoutExtension(k).ToLowerInvariant())).Length);
-        using (var host = new HeadlessHost(_content.Options()))
+        using var line = new MeteredLine();
+        var options = _content.Options();
+        options.HttpHandler = line;
+        using (var host = new HeadlessHost(options))
         {
             host.Run(async () =>
             {
@@ -56,9 +56,20 @@ public sealed class DevServerContentTests : IAsyncLifetime
                 Assert.Equal(["code", "data"], changed);
                 Assert.Equal(["Game.dll", "Meta.dll", "Info.json"], keys);
                 Assert.Equal(total, size);
-                var seen = await Flows.WatchAsync(ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union));
+                var download = ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union);
+                // The bundles arrive a slice at a time; each byte counts as soon as it is in, not once its bundle is whole.
+                var seen = new List<DownloadStatus> { download.GetDownloadStatus() };
+                for (long sent = 0; sent < total;)
+                {
+                    var slice = Math.Min(Slice, total - sent);
+                    await line.LetThroughAsync(slice);
+                    sent += slice;
+                    await FrameTasks.NextFrame();
+                    seen.Add(download.GetDownloadStatus());
+                    Assert.Equal(sent, seen[^1].DownloadedBytes);
+                }
+                seen.AddRange(await Flows.WatchAsync(download));
                 Flows.AssertGrowsToTotal(seen, total);
-                Assert.True(seen.Select(s => s.DownloadedBytes).Distinct().Count() > 3, "progress should move in steps while bytes arrive");
                 foreach (var (key, bytes) in _assets)
                 {
                     var asset = await ContentDelivery.LoadTextAsset(key);
@@ -86,39 +97,36 @@ public sealed class DevServerContentTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_download_stopped_half_way_resumes_from_its_partial_file()
+    public void A_download_stopped_half_way_resumes_from_its_partial_file()
     {
-        await _server.DisposeAsync();
-        _server = await StartServerAsync(throttleKbps: 8_000);
-        long partial = 0;
-        using (var host = new HeadlessHost(_content.Options()))
+        const int Arrived = 100_000;
+        using (var line = new MeteredLine())
         {
+            var options = _content.Options();
+            options.HttpHandler = line;
+            using var host = new HeadlessHost(options);
             host.Run(async () =>
             {
                 await Flows.PrepareAsync();
                 var download = ContentDelivery.DownloadDependencies(["Game.dll"], ContentMergeMode.Union);
-                while (download.GetDownloadStatus().DownloadedBytes < 60_000)
-                {
-                    await FrameTasks.NextFrame();
-                }
+                // The line holds the bundle after its first bytes, so the stop comes part way through on any machine.
+                await line.LetThroughAsync(Arrived);
+                Assert.Equal(Arrived, download.GetDownloadStatus().DownloadedBytes);
                 download.Release();
                 var failure = await Assert.ThrowsAsync<ContentException>(async () => await download);
                 Assert.Contains("stopped before it finished", failure.Message);
             });
             var partials = Directory.GetFiles(Path.Combine(_content.PersistentData, "BundleCache", ".partial"));
-            partial = new FileInfo(Assert.Single(partials)).Length;
-            Assert.InRange(partial, 60_000, 299_999);
+            Assert.Equal(Arrived, new FileInfo(Assert.Single(partials)).Length);
             Assert.Empty(Directory.GetFiles(Path.Combine(_content.PersistentData, "BundleCache"), "*.bundle", SearchOption.AllDirectories));
         }
-        await _server.DisposeAsync();
-        _server = await StartServerAsync(throttleKbps: 0);
         using (var host = new HeadlessHost(_content.Options()))
         {
             host.Run(async () =>
             {
                 await ContentDelivery.Initialize();
                 // The offer and the bar count only what is still missing.
-                var missing = new FileInfo(_content.BundleFile("game")).Length - partial;
+                var missing = new FileInfo(_content.BundleFile("game")).Length - Arrived;
                 var size = ContentDelivery.GetDownloadSize(["Game.dll"]);
                 Assert.Equal(missing, await size);
                 size.Release();
@@ -171,7 +179,7 @@ public sealed class DevServerContentTests : IAsyncLifetime
             var failure = await Assert.ThrowsAsync<ContentException>(async () => await ContentDelivery.DownloadDependencies(keys, ContentMergeMode.Union));
             Assert.Contains("could not be reached", failure.Message);
             Assert.Empty(Directory.GetFiles(ContentDelivery.System.BundleCachePath, "*.bundle", SearchOption.AllDirectories));
-            _server = await StartServerAsync(throttleKbps: 0);
+            _server = await StartServerAsync();
         });
     }
 }
