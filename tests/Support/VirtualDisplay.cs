@@ -25,8 +25,10 @@ public sealed partial class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // -displayfd picks a free display number and writes it once the server accepts clients.
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp" })
+        // -displayfd picks a free display number and writes it once the server accepts clients. -noreset: by
+        // default the server resets when its last client leaves, and a window opened during that reset (the next
+        // test's, right after one closed its own) is refused with "Failed to open display".
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(arg);
         }
