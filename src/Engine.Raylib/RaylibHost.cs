@@ -53,10 +53,12 @@ public sealed class RaylibHost
         }
         RL.SetConfigFlags(flags);
         RaylibLog.Install();
-        RL.InitWindow(_window.Width, _window.Height, _window.Title);
+        var warnings = RaylibLog.WarningsOf(() => RL.InitWindow(_window.Width, _window.Height, _window.Title));
         if (!RL.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened: is a display (or Xvfb) available?");
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            var said = warnings.Count == 0 ? "raylib logged no reason." : "raylib said: " + string.Join(" | ", warnings);
+            throw new InvalidOperationException($"The window could not be opened on DISPLAY '{display}': is a display (or Xvfb) available? {said}");
         }
         try
         {

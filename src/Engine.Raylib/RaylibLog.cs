@@ -15,6 +15,7 @@ internal static unsafe class RaylibLog
 {
     private static readonly List<(LogLevel Level, string Text)> s_early = [];
     private static List<(LogLevel Level, string Text)>? s_captured;
+    private static List<string>? s_warnings;
 
     public static void Install() => Raylib_cs.Raylib.SetTraceLogCallback(&OnLog);
 
@@ -47,6 +48,25 @@ internal static unsafe class RaylibLog
         return captured;
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> and answers the warnings and errors raylib logged meanwhile (its own and the
+    /// window library's reasons for a failure); they still go where raylib's lines always go.
+    /// </summary>
+    public static List<string> WarningsOf(Action work)
+    {
+        var warnings = new List<string>();
+        s_warnings = warnings;
+        try
+        {
+            work();
+        }
+        finally
+        {
+            s_warnings = null;
+        }
+        return warnings;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {
@@ -57,6 +77,10 @@ internal static unsafe class RaylibLog
             TraceLogLevel.Warning => LogLevel.Warning,
             _ => LogLevel.Info,
         };
+        if (engineLevel >= LogLevel.Warning && s_warnings is { } warnings)
+        {
+            warnings.Add(message);
+        }
         if (s_captured is { } captured)
         {
             captured.Add((engineLevel, message));
