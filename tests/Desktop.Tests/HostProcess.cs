@@ -46,12 +46,17 @@ internal sealed class HostProcess : IDisposable
 
     public Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // Through env, which puts SIGINT back to its default and then becomes the host (same process id): a test
+        // run started in the background of a script has SIGINT ignored, the host would inherit that, and the
+        // runtime keeps an inherited ignore, so the host could never be interrupted.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Dll);
         foreach (var arg in args)
         {
