@@ -114,10 +114,15 @@ internal sealed class ContentBed : IAsyncDisposable
         };
     }
 
-    /// <summary>One run of the application on this device, its statics fresh and its content root on the dev server.</summary>
-    public HeadlessHost Host(Reachability reachability = Reachability.LocalNetwork, bool writeLogFile = false)
+    /// <summary>
+    /// One run of the application on this device, its statics fresh and its content root on the dev server;
+    /// <paramref name="transport"/> carries its requests when given.
+    /// </summary>
+    public HeadlessHost Host(Reachability reachability = Reachability.LocalNetwork, bool writeLogFile = false, HttpMessageHandler? transport = null)
     {
-        var host = ClientStatics.ResetForTests(() => new HeadlessHost(Options(reachability, writeLogFile)));
+        var options = Options(reachability, writeLogFile);
+        options.HttpHandler = transport;
+        var host = ClientStatics.ResetForTests(() => new HeadlessHost(options));
         // The server configuration initialises the device's SDK at the end of every fetch.
         Gildmere.Sdk.Platform.SdkPlatform.Install(host.Context);
         ContentBedRoot.Path = ContentRoot;

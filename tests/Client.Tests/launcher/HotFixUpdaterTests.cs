@@ -3,6 +3,7 @@ using Gildmere.Client.Launcher;
 using Gildmere.Engine.Content;
 using Gildmere.Engine.Data;
 using Gildmere.Engine.Hosting;
+using Gildmere.Engine.Tasks;
 
 namespace Gildmere.Client.Tests.Launcher;
 
@@ -154,15 +155,27 @@ public sealed class HotFixUpdaterTests : IAsyncLifetime
     [Fact]
     public async Task A_download_reports_each_frame_then_completes_and_forgets_the_stored_list()
     {
-        await using var slow = await ContentBed.StartAsync(throttleKbps: 800, catalogs: ["code"]);
+        const int Slice = 16 * 1024;
+        await using var slow = await ContentBed.StartAsync(catalogs: ["code"]);
         slow.Publish("code", 1, ("Game.dll", 60_000));
-        using var host = slow.Host();
+        using var line = new MeteredLine();
+        using var host = slow.Host(transport: line);
         var reports = new List<(string Caption, float Value)>();
         HotFixUpdater.updateAssetsSignalForUI = (caption, value) => reports.Add((caption, value));
         var (size, keys) = host.Run(() => HotFixUpdater.GetTotalSizeForUpdatableAsset(22));
         reports.Clear();
 
-        host.Run(() => HotFixUpdater.DownloadAssets(22, keys));
+        host.Run(async () =>
+        {
+            var download = HotFixUpdater.DownloadAssets(22, keys);
+            // The bundle comes a slice at a time with a frame after each, however fast the machine is.
+            for (long sent = 0; sent < size; sent += Slice)
+            {
+                await line.LetThroughAsync(Math.Min(Slice, size - sent));
+                await FrameTasks.NextFrame();
+            }
+            await download;
+        });
 
         Assert.Equal((Ja(6), 0f), reports[0]);
         Assert.Equal((Ja(8), 100f), reports[^1]);

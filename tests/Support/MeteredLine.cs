@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Gildmere.Engine.Content.Tests;
+namespace Gildmere.Tests.Support;
 
 /// <summary>
 /// The client's end of a line on which bundle bodies pass only the bytes the test lets through, so the test and
