@@ -33,14 +33,22 @@ public sealed class StallTests : IAsyncLifetime
     [InlineData(".bundle", Stall.Trickle, "stopped sending bundle", "below the floor of 1024 bytes/s")]
     public void A_stalled_request_fails_its_operation_with_the_cause(string pathEnd, Stall stall, string what, string cause)
     {
+        List<string> keys = ["Game.dll"];
+        if (pathEnd == ".bundle")
+        {
+            // The catalogs come in an earlier run with the usual limits: on a loaded machine the server can take
+            // more than 0.3 s over a request that does not stall.
+            var (header, slow) = (_content.Settings.HeaderTimeoutSeconds, _content.Settings.SlowBodySeconds);
+            (_content.Settings.HeaderTimeoutSeconds, _content.Settings.SlowBodySeconds) = (TransferLimits.Default.HeaderTimeout.TotalSeconds, TransferLimits.Default.SlowWindow.TotalSeconds);
+            using (var first = new HeadlessHost(_content.Options()))
+            {
+                (_, keys, _) = first.Run(Flows.PrepareAsync);
+            }
+            (_content.Settings.HeaderTimeoutSeconds, _content.Settings.SlowBodySeconds) = (header, slow);
+        }
         using var host = new HeadlessHost(_content.Options());
         host.Run(async () =>
         {
-            List<string> keys = ["Game.dll"];
-            if (pathEnd == ".bundle")
-            {
-                (_, keys, _) = await Flows.PrepareAsync();
-            }
             _cdn.StallOn = (pathEnd, stall);
             var failure = await Assert.ThrowsAsync<ContentException>(async () =>
             {
