@@ -67,8 +67,10 @@ public static class DesktopApp
 
     private static int RunChecked(DesktopOptions options, Action? firstScene, Action? afterFrame, Action<InputState>? afterInputPoll)
     {
-        // Nothing starts before these checks: without a display raylib ends the process with no word of why.
-        if (!options.Headless && DisplayCheck.Problem() is { } problem)
+        // Nothing starts before these checks: without a display raylib ends the process with no word of why. The
+        // check's connection is held for the run, so that an idle X server does not reset under the opening window.
+        using var display = options.Headless ? null : DisplayCheck.Run();
+        if (display?.Problem is { } problem)
         {
             throw new StartupException(1, problem + " Run with --headless, or under a virtual display (xvfb-run -a dotnet run --project src/Desktop).");
         }

@@ -19,47 +19,75 @@ public sealed partial class VirtualDisplay : IDisposable
             Display = existing;
             return;
         }
+        (_xvfb, Display) = StartServer(resetWhenIdle: false);
+        Use(Display);
+    }
+
+    private VirtualDisplay(bool resetWhenIdle)
+    {
+        (_xvfb, Display) = StartServer(resetWhenIdle);
+    }
+
+    public string Display { get; }
+
+    /// <summary>
+    /// An Xvfb of its own that leaves DISPLAY as it is; <paramref name="resetWhenIdle"/> keeps the server's default
+    /// of resetting whenever its last client leaves.
+    /// </summary>
+    public static VirtualDisplay OfItsOwn(bool resetWhenIdle) => new(resetWhenIdle);
+
+    /// <summary>Points DISPLAY at <paramref name="display"/>, for this process and its children.</summary>
+    public static void Use(string display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        // The managed environment is not the native one that GLFW reads in this process.
+        if (NativeSetEnv("DISPLAY", display, 1) != 0)
+        {
+            throw new InvalidOperationException("Could not set DISPLAY for this process.");
+        }
+    }
+
+    public void Dispose() => Stop(_xvfb);
+
+    private static (Process Xvfb, string Display) StartServer(bool resetWhenIdle)
+    {
         var start = new ProcessStartInfo("Xvfb")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // -displayfd picks a free display number and writes it once the server accepts clients. -noreset: by
-        // default the server resets when its last client leaves, and a window opened during that reset (the next
-        // test's, right after one closed its own) is refused with "Failed to open display".
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp", "-noreset" })
+        // -displayfd picks a free display number and writes it once the server accepts clients.
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(arg);
         }
-        _xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start; install xvfb.");
-        _xvfb.ErrorDataReceived += (_, _) => { };
-        _xvfb.BeginErrorReadLine();
-        var line = _xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+        // By default the server resets when its last client leaves, and a window opened during that reset (the
+        // next test's, right after one closed its own) is refused with "Failed to open display".
+        if (!resetWhenIdle)
+        {
+            start.ArgumentList.Add("-noreset");
+        }
+        var xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start; install xvfb.");
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
         if (string.IsNullOrWhiteSpace(line) || !int.TryParse(line.Trim(), out var number))
         {
-            Dispose();
+            Stop(xvfb);
             throw new InvalidOperationException($"Xvfb did not report its display number (got '{line}').");
         }
-        Display = ":" + number;
-        Environment.SetEnvironmentVariable("DISPLAY", Display);
-        // The managed environment is not the native one that GLFW reads in this process.
-        if (NativeSetEnv("DISPLAY", Display, 1) != 0)
-        {
-            throw new InvalidOperationException("Could not set DISPLAY for this process.");
-        }
+        return (xvfb, ":" + number);
     }
 
-    public string Display { get; }
-
-    public void Dispose()
+    private static void Stop(Process? xvfb)
     {
-        if (_xvfb is { HasExited: false })
+        if (xvfb is { HasExited: false })
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(10_000);
+            xvfb.Kill();
+            xvfb.WaitForExit(10_000);
         }
-        _xvfb?.Dispose();
+        xvfb?.Dispose();
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
