@@ -70,9 +70,11 @@ public sealed class GemMirrorSceneTests : IDisposable
         var panel = Assert.Single(_device.Draws, d => d.Shader == ShowcaseShaders.Screen);
         Assert.Same(target, panel.Texture(RenderingTexture.GlobalTextureName));
         Assert.NotSame(target, panel.Target);
-        // Both cameras see the mirror, which draws the gems into its diamond reflection for each, yet the flare
-        // chain runs once: on the image of the main camera.
-        Assert.Equal(2 * scene.Gems.Count, _device.Draws.Count(d => d.Target?.Name.StartsWith("__MirrorDiamondReflection", StringComparison.Ordinal) == true));
+        // Only the main camera sees the mirror, which draws the gems into its diamond reflection once a frame; the
+        // close-up shows the gem without it. The flare chain runs once: on the image of the main camera.
+        Assert.Equal(scene.Gems.Count, _device.Draws.Count(d => d.Target?.Name.StartsWith("__MirrorDiamondReflection", StringComparison.Ordinal) == true));
+        Assert.Single(_device.Draws, d => d.Shader.Name == "Mirror");
+        Assert.DoesNotContain(_device.Draws, d => d.Target == target && d.Shader.Name == "Mirror");
         var flares = Assert.Single(_device.Dispatches);
         Assert.Same(tonemap._ComputeShaderCleaning, flares.Shader);
         Assert.Single(_device.Draws, d => d.Shader == tonemap.Material_!.Shader && d.Pass == 0);

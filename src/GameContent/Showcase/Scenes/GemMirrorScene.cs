@@ -154,6 +154,9 @@ public sealed class GemMirrorScene : ShowcaseScene
         // The gems come from the diamond reflection, drawn with the gem shader; the panel belongs to the view alone.
         mirror.__ReflectLayers = ~((1 << GemLayer) | (1 << PanelLayer));
         mirror.__ReflectDiamondLayers = ~(1 << PanelLayer);
+        // Read by screen position over the floor, half the default's edge keeps the gems' images clear at a
+        // quarter of the texels, drawn twice a frame.
+        mirror._TextureSize = 512;
     }
 
     // A gem a player can pick up, drag and spin: no gravity, so it stays where it is let go. Its plane table is made
@@ -174,6 +177,9 @@ public sealed class GemMirrorScene : ShowcaseScene
         capture.LayerMask = ~((1 << MirrorLayer) | (1 << GemLayer) | (1 << PanelLayer));
         var gem = stone.AddComponent<DiamondRenderer>();
         gem.color = color;
+        // Two bounces inside already scatter the room into many colours; the shader traces every pixel of a gem in
+        // the view and the close-up, and each further bounce adds to that.
+        gem.MaxReflection = 2;
         gem.captureEnvironmentSize = 256;
         gem.Setup();
         gem.CaptureEnvironment();
@@ -208,7 +214,8 @@ public sealed class GemMirrorScene : ShowcaseScene
         obj.Transform.Position = new Vector3(3.0f, 2.1f, -3.4f);
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 30;
-        camera.LayerMask = ~(1 << PanelLayer);
+        // Not the mirror: seen by this camera too, it would render both its reflections once more every frame.
+        camera.LayerMask = ~((1 << PanelLayer) | (1 << MirrorLayer));
         // Its picture is a part of the view, which the render feature then works on as a whole.
         camera.RunsRenderFeatures = false;
         obj.AddComponent<TargetCam>().target = target;
