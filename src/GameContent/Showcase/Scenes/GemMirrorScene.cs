@@ -154,9 +154,6 @@ public sealed class GemMirrorScene : ShowcaseScene
         // The gems come from the diamond reflection, drawn with the gem shader; the panel belongs to the view alone.
         mirror.__ReflectLayers = ~((1 << GemLayer) | (1 << PanelLayer));
         mirror.__ReflectDiamondLayers = ~(1 << PanelLayer);
-        // Read by screen position over the floor, half the default's edge keeps the gems' images clear at a
-        // quarter of the texels, drawn twice a frame.
-        mirror._TextureSize = 512;
     }
 
     // A gem a player can pick up, drag and spin: no gravity, so it stays where it is let go. Its plane table is made
